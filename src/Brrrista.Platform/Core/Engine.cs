@@ -1,0 +1,221 @@
+using Brrrista.Platform.Audio;
+using Brrrista.Platform.Hosting;
+using Brrrista.Platform.Scenes;
+using Brrrista.Platform.Storage;
+
+namespace Brrrista.Platform.Core;
+
+/// <summary>What a host hands to the engine.</summary>
+public sealed class EngineServices
+{
+    public required IWindow Window { get; init; }
+    public required IInputSource Input { get; init; }
+    public required IAudioDevice Audio { get; init; }
+    public required IDevice Device { get; init; }
+    public required SettingsStore Settings { get; init; }
+    public required AssetStore Assets { get; init; }
+
+    /// <summary>Draws the frame; null draws nothing.</summary>
+    public Rendering.IRenderer? Renderer { get; init; }
+}
+
+/// <summary>
+/// One running game: its objects, scenes, time, sequences and modules, stepped frame by frame by a
+/// host. The engine that last ran a frame is <see cref="Current"/>.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] static Engine? _current;
+
+    readonly List<(int order, Action run)> _fixedStep = new(), _input = new(), _animation = new(), _preRender = new();
+    readonly List<IEngineModule> _modules = new();
+
+    public Engine(EngineServices services)
+    {
+        Window = services.Window;
+        Input = services.Input;
+        Audio = services.Audio;
+        Device = services.Device;
+        Settings = services.Settings;
+        Assets = services.Assets;
+        Renderer = services.Renderer;
+        Time = new GameTime();
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceRunner(this);
+        Invokes = new InvokeScheduler(this);
+        Cloner = new ObjectCloner(this);
+        MakeCurrent();
+        Scenes = new SceneManager(this);
+        foreach (var t in typeof(Engine).Assembly.GetTypes())
+            if (typeof(IEngineModule).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
+                _modules.Add((IEngineModule)Activator.CreateInstance(t)!);
+        _modules.Sort((a, b) => a.Order.CompareTo(b.Order));
+        foreach (var m in _modules) m.Attach(this);
+    }
+
+    /// <summary>The engine whose frame is running (or that was made last).</summary>
+    public static Engine? Current => _current;
+
+    public IWindow Window { get; }
+    public IInputSource Input { get; }
+    public IAudioDevice Audio { get; }
+    public IDevice Device { get; }
+    public SettingsStore Settings { get; }
+    public AssetStore Assets { get; }
+    public Rendering.IRenderer? Renderer { get; set; }
+    public GameTime Time { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>This frame's input as read from the host.</summary>
+    public InputSnapshot InputState { get; } = new();
+
+    internal Lifecycle Lifecycle { get; }
+    internal SequenceRunner Sequences { get; }
+    internal InvokeScheduler Invokes { get; }
+    internal ObjectCloner Cloner { get; }
+
+    /// <summary>True while the application has focus.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Number of running timed sequences (for diagnostics and tests).</summary>
+    public int RunningSequenceCount => Sequences.Count;
+
+    public T? GetModule<T>() where T : class, IEngineModule
+    {
+        foreach (var m in _modules)
+            if (m is T t) return t;
+        return null;
+    }
+
+    public void MakeCurrent() => _current = this;
+
+    internal void OnFixedStep(int order, Action run) => Insert(_fixedStep, order, run);
+    internal void OnInput(int order, Action run) => Insert(_input, order, run);
+    internal void OnAnimation(int order, Action run) => Insert(_animation, order, run);
+    internal void OnPreRender(int order, Action run) => Insert(_preRender, order, run);
+
+    /// <summary>Called by the renderer module: draws the frame.</summary>
+    internal Action<Rendering.IRenderer>? RenderFrame { get; set; }
+
+    static void Insert(List<(int, Action)> list, int order, Action run)
+    {
+        var i = list.FindIndex(e => e.Item1 > order);
+        if (i < 0) list.Add((order, run));
+        else list.Insert(i, (order, run));
+    }
+
+    /// <summary>
+    /// Runs one frame: fixed steps, input and UI events, Update, sequences, animation, LateUpdate,
+    /// render, end-of-frame sequences, then destroys and pending scene loads.
+    /// </summary>
+    public void Frame(float realDelta)
+    {
+        MakeCurrent();
+        Time.BeginFrame(realDelta);
+        if (Audio is NullAudioDevice nullAudio) nullAudio.Advance(Math.Max(0, realDelta));
+        Lifecycle.RunStarts();
+
+        var fixedDt = Time.FixedDeltaTime;
+        var steps = 0;
+        while (Time.FixedAccumulator >= fixedDt - 1e-7)
+        {
+            if (steps == Time.MaxFixedStepsPerFrame)
+            {
+                Time.FixedAccumulator = 0; // too far behind: drop the rest rather than spiral
+                break;
+            }
+            Time.FixedAccumulator -= fixedDt;
+            Time.InFixedStep = true;
+            Lifecycle.RunFixedUpdates();
+            RunHooks(_fixedStep);
+            Time.InFixedStep = false;
+            Sequences.RunFixed();
+            steps++;
+        }
+
+        InputState.ClearEvents();
+        Input.Read(InputState);
+        if (InputState.FocusChanged is { } focus && focus != HasFocus)
+        {
+            HasFocus = focus;
+            Lifecycle.SendFocus(focus);
+        }
+        RunHooks(_input);
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Invokes.Run();
+        Sequences.RunFrame();
+        RunHooks(_animation);
+        Lifecycle.RunLateUpdates();
+
+        RunHooks(_preRender);
+        if (Renderer is not null && RenderFrame is not null)
+        {
+            try { RenderFrame(Renderer); }
+            catch (Exception e) { Log.Exception(e, "drawing the frame"); }
+        }
+        Sequences.RunEndOfFrame();
+
+        Lifecycle.RunDestroys();
+        Scenes.ProcessPending();
+        Sequences.Compact();
+    }
+
+    static void RunHooks(List<(int, Action run)> hooks)
+    {
+        for (var i = 0; i < hooks.Count; i++)
+        {
+            try { hooks[i].run(); }
+            catch (Exception e) { Log.Exception(e, "frame phase"); }
+        }
+    }
+
+    /// <summary>Finds an object by name or path among all loaded scenes, the kept objects last.</summary>
+    internal SceneObject? Find(string nameOrPath, bool includeInactive)
+    {
+        var isPath = nameOrPath.Contains('/');
+        var path = nameOrPath.TrimStart('/');
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.RootList)
+            {
+                if (root.PendingDestroy) continue;
+                SceneObject? hit;
+                if (isPath)
+                {
+                    var slash = path.IndexOf('/');
+                    if (!path.AsSpan(0, slash).SequenceEqual(root.Name)) continue;
+                    hit = root.FindChild(path[(slash + 1)..]);
+                }
+                else hit = FindByName(root, path, includeInactive);
+                if (hit is not null && (includeInactive || hit.ActiveInHierarchy)) return hit;
+            }
+        }
+        return null;
+    }
+
+    static SceneObject? FindByName(SceneObject o, string name, bool includeInactive)
+    {
+        if (!includeInactive && !o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.ChildList)
+        {
+            if (c.PendingDestroy) continue;
+            var hit = FindByName(c, name, includeInactive);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    internal T? FindFirst<T>() where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+            foreach (var root in scene.RootList)
+            {
+                var c = root.GetComponentInChildren<T>();
+                if (c is not null) return c;
+            }
+        return null;
+    }
+}

@@ -1,0 +1,343 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Brrrista.Platform.Storage;
+
+namespace Brrrista.Platform.Graphics;
+
+/// <summary>
+/// Every SVG under the art folder as a sprite, rasterised at one scale on worker threads, with a disk
+/// cache so that later starts skip Skia. Names are paths under the root without ".svg" ("home/button-play").
+/// A missing or broken picture is logged and shown as a magenta/white checker; nothing here throws.
+/// Textures are CPU-only: the host uploads them on its own thread.
+/// </summary>
+public sealed class ArtLibrary
+{
+    /// <summary>Height of the UI canvas in canvas units.</summary>
+    public const float CanvasHeight = 1400f;
+
+    /// <summary>Lowest scale used.</summary>
+    public const float MinScale = 0.25f;
+
+    /// <summary>Highest scale used.</summary>
+    public const float MaxScale = 2f;
+
+    const uint CacheMagic = 0x41525242; // "BRRA"
+    const int CacheVersion = 1;
+    const int CacheHeaderSize = 24;
+
+    readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly Entry[] _ordered;
+    readonly ConcurrentDictionary<string, Sprite> _unknown = new(StringComparer.Ordinal);
+    readonly Lazy<Texture> _placeholder;
+    readonly ILogSink _log;
+    readonly Lock _startGate = new();
+    int _loaded;
+    int _rasterized;
+    int _cacheHits;
+
+    /// <summary>
+    /// Finds the SVG files under artRoot (nothing is drawn yet). scale is pixels per canvas unit,
+    /// clamped to <see cref="MinScale"/>..<see cref="MaxScale"/>; see <see cref="ScaleForWindowHeight"/>.
+    /// </summary>
+    public ArtLibrary(string artRoot, string cacheFolder, float scale, ILogSink? log = null)
+    {
+        ArtRoot = Path.GetFullPath(artRoot);
+        CacheFolder = Path.GetFullPath(cacheFolder);
+        Scale = float.IsFinite(scale) ? Math.Clamp(scale, MinScale, MaxScale) : 1f;
+        _log = log ?? Log.Sink;
+        _placeholder = new Lazy<Texture>(MakeCheckerTexture);
+
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(ArtRoot, "*.svg", SearchOption.AllDirectories))
+            {
+                var name = Path.GetRelativePath(ArtRoot, file).Replace('\\', '/');
+                name = name[..^".svg".Length];
+                _entries[name] = new Entry(name, file, this);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"Error: the art folder {ArtRoot} cannot be read ({e.Message}); every picture will be a placeholder.");
+        }
+        _ordered = [.. _entries.Values.OrderBy(e => e.Name, StringComparer.Ordinal)];
+    }
+
+    /// <summary>The art folder.</summary>
+    public string ArtRoot { get; }
+
+    /// <summary>Where rasterised pictures are kept between runs.</summary>
+    public string CacheFolder { get; }
+
+    /// <summary>Texture pixels per canvas unit; every sprite's PixelsPerUnit.</summary>
+    public float Scale { get; }
+
+    /// <summary>Number of pictures found under the root.</summary>
+    public int Count => _ordered.Length;
+
+    /// <summary>All picture names, sorted.</summary>
+    public IEnumerable<string> Names => _ordered.Select(e => e.Name);
+
+    /// <summary>Share of the pictures ready, 0..1 (1 when there are none). Safe from any thread.</summary>
+    public float Progress => Count == 0 ? 1f : Math.Min(1f, Volatile.Read(ref _loaded) / (float)Count);
+
+    /// <summary>True when every picture is ready.</summary>
+    public bool IsDone => Volatile.Read(ref _loaded) >= Count;
+
+    /// <summary>Pictures drawn with Skia by this library (the rest came from the cache).</summary>
+    internal int RasterizedCount => Volatile.Read(ref _rasterized);
+
+    /// <summary>Pictures read from the disk cache by this library.</summary>
+    internal int CacheHitCount => Volatile.Read(ref _cacheHits);
+
+    /// <summary>The background load started by StartLoadingAll, if any.</summary>
+    internal Task? Loading { get; private set; }
+
+    /// <summary>The scale for a window of that height: height / 1400, clamped to 0.25..2.</summary>
+    public static float ScaleForWindowHeight(int windowHeight) => Math.Clamp(windowHeight / CanvasHeight, MinScale, MaxScale);
+
+    /// <summary>True when a picture of that name exists under the root.</summary>
+    public bool Contains(string name) => _entries.ContainsKey(Normalise(name));
+
+    /// <summary>Starts rasterising every picture on the thread pool, at most one per CPU; calling it again does nothing.</summary>
+    public void StartLoadingAll()
+    {
+        lock (_startGate)
+        {
+            if (Loading != null) return;
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+            // No buffering: pictures are taken in name order, one at a time, so Get rarely finds its picture queued behind a batch.
+            var work = Partitioner.Create(_ordered, EnumerablePartitionerOptions.NoBuffering);
+            Loading = Task.Run(() => Parallel.ForEach(work, options, entry => _ = entry.Sprite.Value));
+        }
+    }
+
+    /// <summary>
+    /// The sprite of that name. Waits if it is being drawn, draws it at once if it was not started,
+    /// and gives the placeholder (logged once) for an unknown or broken picture.
+    /// </summary>
+    public Sprite Get(string name)
+    {
+        var key = Normalise(name);
+        if (_entries.TryGetValue(key, out var entry)) return entry.Sprite.Value;
+        return _unknown.GetOrAdd(key, k =>
+        {
+            _log.Write($"Warning: there is no picture \"{k}\" (looked for {Path.Combine(ArtRoot, k)}.svg); showing a placeholder.");
+            return Placeholder(k);
+        });
+    }
+
+    static string Normalise(string name)
+    {
+        var n = name.Replace('\\', '/').TrimStart('/');
+        return n.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? n[..^4] : n;
+    }
+
+    Sprite Load(Entry entry)
+    {
+        try
+        {
+            return LoadOrPlaceholder(entry);
+        }
+        catch (Exception e)
+        {
+            // Last line of defence: a picture must never stop the game.
+            _log.Write($"Warning: picture {entry.Name}.svg failed to load ({e.GetType().Name}: {e.Message}); showing a placeholder.");
+            return Placeholder(entry.Name);
+        }
+        finally
+        {
+            Interlocked.Increment(ref _loaded);
+        }
+    }
+
+    Sprite LoadOrPlaceholder(Entry entry)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(entry.FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"Warning: picture {entry.FilePath} cannot be read ({e.Message}); showing a placeholder.");
+            return Placeholder(entry.Name);
+        }
+
+        var cacheFile = CacheFile(entry.Name, text, out var expectedSize);
+        var texture = ReadCache(cacheFile, entry.Name, expectedSize);
+        if (texture != null)
+        {
+            Interlocked.Increment(ref _cacheHits);
+        }
+        else
+        {
+            try
+            {
+                texture = SvgRasterizer.Rasterize(text, Scale, entry.Name);
+            }
+            catch (InvalidDataException e)
+            {
+                _log.Write($"Warning: picture {entry.FilePath} cannot be drawn: {e.Message}; showing a placeholder.");
+                return Placeholder(entry.Name);
+            }
+            Interlocked.Increment(ref _rasterized);
+            WriteCache(cacheFile, texture, entry.Name);
+        }
+        return Sprite.Create(texture, texture.Bounds, new Vector2(0.5f, 0.5f), Scale, entry.Name);
+    }
+
+    Sprite Placeholder(string name) => Sprite.Create(_placeholder.Value, _placeholder.Value.Bounds, new Vector2(0.5f, 0.5f), Scale, name);
+
+    static Texture MakeCheckerTexture()
+    {
+        var t = new Texture(64, 64, "placeholder");
+        var magenta = new Color32(255, 0, 255, 255);
+        var white = new Color32(255, 255, 255, 255);
+        for (var y = 0; y < 64; y++)
+            for (var x = 0; x < 64; x++)
+                t.Pixels[y * 64 + x] = ((x / 8) + (y / 8)) % 2 == 0 ? magenta : white;
+        return t;
+    }
+
+    // The key changes with the text and with the pixel size, so edited art or a new window size draws again.
+    string CacheFile(string name, string text, out (int Width, int Height)? expectedSize)
+    {
+        var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 8));
+        expectedSize = SvgRasterizer.DeclaredSize(text) is { Width: > 0, Height: > 0 } size ? SvgRasterizer.PixelSize(size.Width, size.Height, Scale) : null;
+        var label = expectedSize is { } px
+            ? $"{px.Width}x{px.Height}"
+            : "s" + ((int)MathF.Round(Scale * 10000)).ToString(CultureInfo.InvariantCulture);
+        return Path.Combine(CacheFolder, $"{SafeFileName(name)}.{hash}.{label}.rgba");
+    }
+
+    static string SafeFileName(string name)
+    {
+        var chars = name.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+            if (!(char.IsAsciiLetterOrDigit(chars[i]) || chars[i] is '-' or '_')) chars[i] = '_';
+        return new string(chars);
+    }
+
+    Texture? ReadCache(string file, string name, (int Width, int Height)? expectedSize)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(file)) return null;
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"Warning: the cached picture {file} cannot be read ({e.Message}); drawing {name} again.");
+            return null;
+        }
+
+        var header = bytes.AsSpan();
+        var ok = bytes.Length >= CacheHeaderSize
+            && BinaryPrimitives.ReadUInt32LittleEndian(header) == CacheMagic
+            && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == CacheVersion;
+        var width = ok ? BinaryPrimitives.ReadInt32LittleEndian(header[8..]) : 0;
+        var height = ok ? BinaryPrimitives.ReadInt32LittleEndian(header[12..]) : 0;
+        ok = ok && width is > 0 and <= SvgRasterizer.MaxSide && height is > 0 and <= SvgRasterizer.MaxSide
+            && bytes.Length == CacheHeaderSize + (long)width * height * 4
+            && (expectedSize == null || expectedSize == (width, height));
+        var data = ok ? bytes.AsSpan(CacheHeaderSize) : default;
+        if (!ok || BinaryPrimitives.ReadUInt64LittleEndian(header[16..]) != Checksum(data))
+        {
+            _log.Write($"Warning: the cached picture {file} is damaged; drawing {name} again.");
+            return null;
+        }
+
+        var texture = new Texture(width, height, name);
+        MemoryMarshal.Cast<byte, Color32>(data).CopyTo(texture.Pixels);
+        return texture;
+    }
+
+    void WriteCache(string file, Texture texture, string name)
+    {
+        var data = MemoryMarshal.AsBytes(texture.Pixels.AsSpan());
+        var header = new byte[CacheHeaderSize];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, CacheMagic);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), CacheVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), texture.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), texture.Height);
+        BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(16), Checksum(data));
+
+        var temp = $"{file}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(CacheFolder);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(header);
+                stream.Write(data);
+            }
+            // Renamed into place so a reader never sees half a picture.
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"Warning: picture {name} could not be cached in {CacheFolder} ({e.Message}); it will be drawn again next time.");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+            }
+            return;
+        }
+        RemoveStaleEntries(file, name);
+    }
+
+    // Entries of the same picture at other sizes or of older versions of it: each window height would otherwise leave a full set behind.
+    void RemoveStaleEntries(string current, string name)
+    {
+        var prefix = SafeFileName(name) + ".";
+        try
+        {
+            foreach (var other in Directory.EnumerateFiles(CacheFolder, prefix + "*.rgba"))
+            {
+                if (string.Equals(other, current, StringComparison.Ordinal) || !IsEntryOf(Path.GetFileName(other), prefix)) continue;
+                File.Delete(other);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only tidiness is lost.
+        }
+    }
+
+    static bool IsEntryOf(string fileName, string prefix)
+    {
+        // prefix + 16 hex digits + "." + a label without dots + ".rgba"
+        var rest = fileName.AsSpan(prefix.Length);
+        if (rest.Length < 16 + 1 + 1 + 5 || rest[16] != '.' || !rest.EndsWith(".rgba", StringComparison.Ordinal)) return false;
+        foreach (var c in rest[..16])
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        return !rest[17..^5].Contains('.');
+    }
+
+    static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        const ulong prime = 0x100000001B3;
+        var hash = 0xCBF29CE484222325UL ^ (ulong)data.Length;
+        var words = MemoryMarshal.Cast<byte, ulong>(data);
+        foreach (var w in words) hash = BitOperations.RotateLeft((hash ^ w) * prime, 29);
+        foreach (var b in data[(words.Length * 8)..]) hash = (hash ^ b) * prime;
+        return hash;
+    }
+
+    sealed class Entry(string name, string filePath, ArtLibrary owner)
+    {
+        public string Name { get; } = name;
+        public string FilePath { get; } = filePath;
+        public Lazy<Sprite> Sprite { get; } = new(() => owner.Load(owner._entries[name]), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+}

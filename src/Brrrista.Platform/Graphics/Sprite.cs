@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Brrrista.Platform.Graphics;
+
+/// <summary>A rectangle of a texture with a pivot, drawn at <see cref="PixelsPerUnit"/> texture pixels per canvas unit.</summary>
+public sealed class Sprite
+{
+    Sprite(Texture texture, RectInt rect, Vector2 pivot, float pixelsPerUnit, string name)
+    {
+        Texture = texture;
+        Rect = rect;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
+        Name = name;
+    }
+
+    /// <summary>The texture the sprite is cut from.</summary>
+    public Texture Texture { get; }
+
+    /// <summary>The part of the texture, in pixels, rows counted from the bottom.</summary>
+    public RectInt Rect { get; }
+
+    /// <summary>The point the sprite is placed and turned about, 0..1 across the rect (0.5, 0.5 is the centre).</summary>
+    public Vector2 Pivot { get; }
+
+    /// <summary>Texture pixels per canvas unit (for art, the scale it was rasterised at).</summary>
+    public float PixelsPerUnit { get; }
+
+    /// <summary>The art name ("home/button-play"), for logs and scene data.</summary>
+    public string Name { get; set; }
+
+    /// <summary>The size in canvas units.</summary>
+    public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+
+    /// <summary>Creates a sprite; the rect must lie inside the texture.</summary>
+    public static Sprite Create(Texture t, RectInt rect, Vector2 pivot, float pixelsPerUnit, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        if (rect.IsEmpty || rect.X < 0 || rect.Y < 0 || rect.X + rect.Width > t.Width || rect.Y + rect.Height > t.Height)
+            throw new ArgumentOutOfRangeException(nameof(rect), rect, $"not inside the {t.Width}×{t.Height} texture '{t.Name}'");
+        if (!(pixelsPerUnit > 0) || float.IsInfinity(pixelsPerUnit))
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "must be a positive number");
+        return new Sprite(t, rect, pivot, pixelsPerUnit, name);
+    }
+
+    /// <summary>A sprite of the whole texture with a centred pivot.</summary>
+    public static Sprite Create(Texture t, float pixelsPerUnit = 1f, string name = "") =>
+        Create(t, t.Bounds, new Vector2(0.5f, 0.5f), pixelsPerUnit, name);
+}

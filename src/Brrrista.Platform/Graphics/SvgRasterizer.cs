@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Xml;
+using SkiaSharp;
+
+namespace Brrrista.Platform.Graphics;
+
+/// <summary>Turns SVG text into a texture with Svg.Skia. Thread-safe: each call has its own Skia objects.</summary>
+public static class SvgRasterizer
+{
+    /// <summary>Largest texture side produced; bigger art is a mistake in the file, not something to allocate.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>
+    /// Rasterises an SVG whose width and height are its size in canvas units, at scale pixels per unit:
+    /// the texture is ceil(width × scale) × ceil(height × scale), premultiplied, row 0 at the bottom.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The text is not an SVG that can be drawn.</exception>
+    public static Texture Rasterize(string svgText, float scale, string name)
+    {
+        ArgumentNullException.ThrowIfNull(svgText);
+        if (!(scale > 0) || float.IsInfinity(scale)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "must be a positive number");
+
+        using var svg = new Svg.Skia.SKSvg();
+        SKPicture? picture;
+        try
+        {
+            picture = svg.FromSvg(svgText);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"{name}: not a readable SVG ({e.GetType().Name}: {e.Message})", e);
+        }
+        if (picture == null) throw new InvalidDataException($"{name}: not a readable SVG (nothing to draw)");
+
+        // The picture's bounds are whole units; plain width and height attributes keep their fractions.
+        var bounds = picture.CullRect;
+        var (artWidth, artHeight) = DeclaredSize(svgText) ?? (bounds.Width, bounds.Height);
+        var (width, height) = PixelSize(artWidth, artHeight, scale);
+        if (width <= 0 || height <= 0)
+            throw new InvalidDataException($"{name}: the SVG has no size (width {artWidth}, height {artHeight}); give it positive width and height attributes");
+        if (width > MaxSide || height > MaxSide)
+            throw new InvalidDataException($"{name}: {width}×{height} pixels is too large (at most {MaxSide} a side); check its width and height");
+
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(scale);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+        }
+
+        var texture = new Texture(width, height, name);
+        var source = bitmap.GetPixelSpan();
+        var rowBytes = bitmap.RowBytes;
+        for (var row = 0; row < height; row++)
+        {
+            // Skia's first row is the top; ours is the bottom.
+            var from = MemoryMarshal.Cast<byte, Color32>(source.Slice(row * rowBytes, width * 4));
+            from.CopyTo(texture.Pixels.AsSpan((height - 1 - row) * width, width));
+        }
+        return texture;
+    }
+
+    /// <summary>The root element's width and height when both are plain numbers (or px), else null.</summary>
+    internal static (float Width, float Height)? DeclaredSize(string svgText)
+    {
+        try
+        {
+            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true };
+            using var reader = XmlReader.Create(new StringReader(svgText), settings);
+            if (reader.MoveToContent() != XmlNodeType.Element || reader.LocalName != "svg") return null;
+            return ParseLength(reader.GetAttribute("width")) is { } w && ParseLength(reader.GetAttribute("height")) is { } h ? (w, h) : null;
+        }
+        catch (XmlException)
+        {
+            return null;
+        }
+    }
+
+    static float? ParseLength(string? value)
+    {
+        if (value == null) return null;
+        var v = value.Trim();
+        if (v.EndsWith("px", StringComparison.Ordinal)) v = v[..^2].TrimEnd();
+        return float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : null;
+    }
+
+    /// <summary>The texture size for art of the given size in canvas units at a scale.</summary>
+    public static (int Width, int Height) PixelSize(float width, float height, float scale) =>
+        (Ceil(width * scale), Ceil(height * scale));
+
+    // A hair of tolerance so 1400 × (720 / 1400) gives 720, not 721.
+    static int Ceil(float v) => !(v > 0) ? 0 : v >= int.MaxValue ? int.MaxValue : Math.Max(1, (int)Math.Ceiling(v - 1e-3));
+}

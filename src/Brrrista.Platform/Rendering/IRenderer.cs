@@ -1,0 +1,83 @@
+using System.Numerics;
+using Brrrista.Platform.Graphics;
+
+namespace Brrrista.Platform.Rendering;
+
+/// <summary>How a text is placed in its box.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>One text to draw, already placed in target pixels.</summary>
+public readonly struct TextDraw
+{
+    public required string Text { get; init; }
+
+    /// <summary>The text box in target pixels before rotation: origin top left, y down.</summary>
+    public required RectF Box { get; init; }
+
+    /// <summary>Rotation about the box centre, radians, clockwise on screen.</summary>
+    public float Rotation { get; init; }
+
+    /// <summary>Font size in target pixels.</summary>
+    public required float PixelSize { get; init; }
+
+    public TextAnchor Alignment { get; init; }
+
+    /// <summary>Text colour, straight alpha (already multiplied by group alpha).</summary>
+    public required Color Color { get; init; }
+
+    /// <summary>Outline colour; no outline when its alpha is 0 or the width is 0.</summary>
+    public Color OutlineColor { get; init; }
+
+    /// <summary>Outline width in target pixels.</summary>
+    public float OutlineWidth { get; init; }
+
+    /// <summary>Break lines at spaces to fit the box width.</summary>
+    public bool Wrap { get; init; }
+}
+
+/// <summary>
+/// Draws textured quads and text into the window or a render texture. The platform computes every
+/// placement; the renderer only rasterises. Target pixels have their origin at the top left, y down.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>Starts drawing into a render texture, or into the window when null; clears when a colour is given.</summary>
+    void Begin(RenderTexture? target, Color? clear);
+
+    /// <summary>
+    /// Draws part of a texture. <paramref name="quadToTarget"/> maps the quad's corners, (0,0) = the
+    /// source's lower-left and (1,1) its upper-right, to target pixels. The tint is straight alpha.
+    /// </summary>
+    void DrawQuad(Texture texture, RectInt source, in Matrix3x2 quadToTarget, Color tint);
+
+    /// <summary>Draws a text.</summary>
+    void DrawText(in TextDraw text);
+
+    /// <summary>Limits drawing to a rectangle of target pixels, or lifts the limit when null.</summary>
+    void SetClip(RectInt? clip);
+
+    /// <summary>Ends drawing into the current target.</summary>
+    void End();
+
+    /// <summary>Copies pixels of a render texture into a texture's CPU buffer (rows from the bottom) and applies it.</summary>
+    void ReadPixels(RenderTexture source, RectInt from, Texture into, int toX, int toY);
+
+    /// <summary>Width and height of a text in pixels at a size, for layout.</summary>
+    Vector2 MeasureText(string text, float pixelSize);
+}
+
+/// <summary>An off-screen target a camera can draw into.</summary>
+public sealed class RenderTexture(int width, int height, string name = "")
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public string Name { get; } = name;
+
+    /// <summary>The host's GPU target.</summary>
+    public object? GpuHandle { get; set; }
+}

@@ -1,0 +1,106 @@
+using YamlDotNet.RepresentationModel;
+
+namespace Brrrista.Platform.Scenes;
+
+/// <summary>One object as written in a scene or prefab file, before it is built.</summary>
+internal sealed class ObjectSpec
+{
+    public required string File;
+    public required long Line;
+    public string? Name;
+    public string? Prefab;
+    public string? Tag;
+    public YamlNode? Layer;
+    public bool? Active;
+    public YamlMappingNode? TransformNode;
+    public YamlMappingNode? RectNode;
+    public readonly List<ComponentSpec> Components = new();
+    public readonly List<ObjectSpec> Children = new();
+    /// <summary>Changes to objects inside a prefab instance, by relative path.</summary>
+    public readonly List<(string path, ObjectSpec spec)> Overrides = new();
+}
+
+internal sealed record ComponentSpec(string TypeName, YamlMappingNode Fields, string File, long Line);
+
+/// <summary>Reads scene and prefab files into specs.</summary>
+internal static class SpecReader
+{
+    static readonly HashSet<string> ObjectKeys = ["name", "prefab", "tag", "layer", "active", "transform", "rect", "components", "children", "set"];
+
+    /// <summary>Reads "objects:" (a scene) or "object:" (a prefab) from YAML text.</summary>
+    public static List<ObjectSpec> Read(string yaml, string file)
+    {
+        var stream = new YamlStream();
+        try
+        {
+            using var reader = new StringReader(yaml);
+            stream.Load(reader);
+        }
+        catch (YamlDotNet.Core.YamlException e)
+        {
+            throw new SceneDataException(file, e.Start.Line, "not valid YAML: " + e.Message);
+        }
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
+            throw new SceneDataException(file, 1, "expected a mapping with 'objects:' or 'object:'");
+        var result = new List<ObjectSpec>();
+        foreach (var (k, v) in root.Children)
+        {
+            var key = ((YamlScalarNode)k).Value;
+            if (key == "objects")
+            {
+                if (v is not YamlSequenceNode seq) throw new SceneDataException(file, v.Start.Line, "'objects' must be a list");
+                foreach (var item in seq) result.Add(ReadObject(item, file));
+            }
+            else if (key == "object") result.Add(ReadObject(v, file));
+            else throw new SceneDataException(file, k.Start.Line, $"unknown key '{key}' (expected 'objects' or 'object')");
+        }
+        return result;
+    }
+
+    static ObjectSpec ReadObject(YamlNode node, string file)
+    {
+        if (node is not YamlMappingNode map) throw new SceneDataException(file, node.Start.Line, "an object must be a mapping");
+        var spec = new ObjectSpec { File = file, Line = node.Start.Line };
+        foreach (var (k, v) in map.Children)
+        {
+            var key = ((YamlScalarNode)k).Value!;
+            if (!ObjectKeys.Contains(key))
+                throw new SceneDataException(file, k.Start.Line, $"unknown object key '{key}' (known: {string.Join(", ", ObjectKeys)})");
+            switch (key)
+            {
+                case "name": spec.Name = Scalar(v, file); break;
+                case "prefab": spec.Prefab = Scalar(v, file); break;
+                case "tag": spec.Tag = Scalar(v, file); break;
+                case "layer": spec.Layer = v; break;
+                case "active": spec.Active = ValueConverter.ParseBool(v, file); break;
+                case "transform": spec.TransformNode = v as YamlMappingNode ?? throw new SceneDataException(file, v.Start.Line, "'transform' must be a mapping"); break;
+                case "rect": spec.RectNode = v as YamlMappingNode ?? throw new SceneDataException(file, v.Start.Line, "'rect' must be a mapping"); break;
+                case "components":
+                    if (v is not YamlSequenceNode comps) throw new SceneDataException(file, v.Start.Line, "'components' must be a list");
+                    foreach (var c in comps)
+                    {
+                        if (c is not YamlMappingNode cm || cm.Children.Count != 1)
+                            throw new SceneDataException(file, c.Start.Line, "a component is written '- TypeName: { field: value }'");
+                        var (tk, tv) = cm.Children.First();
+                        var fields = tv as YamlMappingNode ?? (tv is YamlScalarNode { Value: "" or null } ? new YamlMappingNode() : null)
+                            ?? throw new SceneDataException(file, tv.Start.Line, "component fields must be a mapping");
+                        spec.Components.Add(new ComponentSpec(((YamlScalarNode)tk).Value!, fields, file, tk.Start.Line));
+                    }
+                    break;
+                case "children":
+                    if (v is not YamlSequenceNode kids) throw new SceneDataException(file, v.Start.Line, "'children' must be a list");
+                    foreach (var c in kids) spec.Children.Add(ReadObject(c, file));
+                    break;
+                case "set":
+                    if (v is not YamlMappingNode sets) throw new SceneDataException(file, v.Start.Line, "'set' must map child paths to changes");
+                    foreach (var (pk, pv) in sets.Children) spec.Overrides.Add((((YamlScalarNode)pk).Value!, ReadObject(pv, file)));
+                    break;
+            }
+        }
+        if (spec.Name is null && spec.Prefab is null) throw new SceneDataException(file, spec.Line, "an object needs a 'name' or a 'prefab'");
+        return spec;
+    }
+
+    static string Scalar(YamlNode n, string file) =>
+        n is YamlScalarNode s ? s.Value ?? "" : throw new SceneDataException(file, n.Start.Line, "expected a single value");
+}

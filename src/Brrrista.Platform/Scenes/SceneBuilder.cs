@@ -1,0 +1,201 @@
+using System.Collections.Concurrent;
+using Brrrista.Platform.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Brrrista.Platform.Scenes;
+
+/// <summary>Builds scene objects from scene and prefab files.</summary>
+internal sealed class SceneBuilder(Engine engine)
+{
+    readonly ConcurrentDictionary<string, List<ObjectSpec>> _specs = new();
+
+    /// <summary>When set, a missing asset is an error rather than a logged placeholder.</summary>
+    public bool Strict { get; set; }
+
+    public List<ObjectSpec> ReadSpecs(string relativeFile) => _specs.GetOrAdd(relativeFile, f =>
+    {
+        if (!engine.Assets.FileExists(f)) throw new FileNotFoundException($"{f} does not exist", f);
+        return SpecReader.Read(engine.Assets.ReadText(f), f);
+    });
+
+    public static string SceneFile(string name) => $"scenes/{name}.yaml";
+
+    public static string PrefabFile(string name) => (name.StartsWith("prefabs/", StringComparison.Ordinal) ? name : "prefabs/" + name) + ".yaml";
+
+    /// <summary>Every "art/..." name a scene file and its prefabs mention, for the loading progress.</summary>
+    public HashSet<string> ArtNames(string sceneName)
+    {
+        var names = new HashSet<string>();
+        var seenPrefabs = new HashSet<string>();
+        void Walk(ObjectSpec s)
+        {
+            if (s.Prefab is not null && seenPrefabs.Add(s.Prefab))
+                foreach (var p in ReadSpecs(PrefabFile(s.Prefab))) Walk(p);
+            foreach (var c in s.Components) Scan(c.Fields);
+            foreach (var c in s.Children) Walk(c);
+            foreach (var (_, o) in s.Overrides) Walk(o);
+        }
+        void Scan(YamlNode n)
+        {
+            switch (n)
+            {
+                case YamlScalarNode { Value: { } v } when v.StartsWith("art/", StringComparison.Ordinal): names.Add(v); break;
+                case YamlMappingNode m: foreach (var (_, v) in m.Children) Scan(v); break;
+                case YamlSequenceNode q: foreach (var v in q.Children) Scan(v); break;
+            }
+        }
+        foreach (var s in ReadSpecs(SceneFile(sceneName))) Walk(s);
+        return names;
+    }
+
+    /// <summary>Builds the objects of a scene into the engine's active scene, then wakes them.</summary>
+    public void BuildScene(string sceneName)
+    {
+        var specs = ReadSpecs(SceneFile(sceneName));
+        var ctx = new BuildContext(engine, Strict);
+        Build(ctx, () =>
+        {
+            foreach (var s in specs) ctx.SceneRoots.Add(BuildObject(s, null, ctx));
+            return ctx.SceneRoots;
+        });
+    }
+
+    /// <summary>Builds one prefab instance under a parent (or at the root), then wakes it.</summary>
+    public SceneObject Instantiate(string prefab, SceneObject? parent)
+    {
+        var ctx = new BuildContext(engine, Strict);
+        SceneObject? made = null;
+        Build(ctx, () =>
+        {
+            made = BuildObject(new ObjectSpec { File = "(code)", Line = 0, Prefab = prefab }, parent, ctx);
+            ctx.SceneRoots.Add(made);
+            return [made];
+        });
+        return made!;
+    }
+
+    void Build(BuildContext ctx, Func<List<SceneObject>> make)
+    {
+        var lifecycle = engine.Lifecycle;
+        var wasSuspended = lifecycle.Suspended;
+        lifecycle.Suspended = true;
+        List<SceneObject> roots;
+        try
+        {
+            roots = make();
+            ctx.ResolveAll();
+            foreach (var r in roots) r.RefreshActiveSilently();
+        }
+        catch
+        {
+            lifecycle.Suspended = wasSuspended;
+            foreach (var r in ctx.SceneRoots) lifecycle.DestroyNow(r);
+            throw;
+        }
+        lifecycle.Suspended = wasSuspended;
+        if (!wasSuspended)
+            foreach (var r in roots) lifecycle.ActivateTree(r);
+    }
+
+    SceneObject BuildObject(ObjectSpec spec, SceneObject? parent, BuildContext ctx)
+    {
+        SceneObject obj;
+        if (spec.Prefab is not null)
+        {
+            var file = PrefabFile(spec.Prefab);
+            List<ObjectSpec> prefab;
+            try { prefab = ReadSpecs(file); }
+            catch (FileNotFoundException) { throw new SceneDataException(spec.File, spec.Line, $"prefab '{spec.Prefab}' does not exist ({file})"); }
+            if (prefab.Count != 1) throw new SceneDataException(file, 1, "a prefab file holds exactly one 'object'");
+            var outerRoot = ctx.PrefabRoot;
+            var outerFile = ctx.File;
+            obj = CreateObject(prefab[0], parent);
+            ctx.PrefabRoot = obj;
+            Fill(obj, prefab[0], ctx);
+            ctx.PrefabRoot = outerRoot;
+            ctx.File = outerFile;
+            Fill(obj, spec, ctx);
+            foreach (var (path, change) in spec.Overrides)
+            {
+                var target = obj.FindChild(path) ?? throw new SceneDataException(spec.File, change.Line, $"prefab '{spec.Prefab}' has no child '{path}'");
+                if (change.Name is not null) target.Name = change.Name;
+                Fill(target, change, ctx);
+            }
+        }
+        else
+        {
+            obj = CreateObject(spec, parent);
+            Fill(obj, spec, ctx);
+        }
+        return obj;
+    }
+
+    SceneObject CreateObject(ObjectSpec spec, SceneObject? parent) =>
+        parent is null ? new SceneObject(spec.Name ?? "", engine) : new SceneObject(spec.Name ?? "", parent);
+
+    void Fill(SceneObject obj, ObjectSpec spec, BuildContext ctx)
+    {
+        ctx.File = spec.File;
+        if (spec.Name is not null) obj.Name = spec.Name;
+        if (spec.Tag is not null) obj.Tag = spec.Tag;
+        if (spec.Layer is not null) obj.Layer = ParseLayer(spec.Layer, spec.File);
+        if (spec.Active is { } active) obj.SetActiveFlagSilently(active);
+        if (spec.TransformNode is not null) ApplyTransform(obj.Transform, spec.TransformNode, spec.File, rect: false);
+        if (spec.RectNode is not null) ApplyTransform(obj.Transform, spec.RectNode, spec.File, rect: true);
+        foreach (var cs in spec.Components)
+        {
+            var type = ComponentTypes.Find(cs.TypeName) ?? throw new SceneDataException(cs.File, cs.Line, $"unknown component type '{cs.TypeName}'");
+            var component = obj.GetComponent(type) is { } existing && existing.GetType() == type
+                ? existing
+                : obj.AddComponent((Component)Activator.CreateInstance(type)!, wake: false);
+            ctx.Current = obj;
+            ctx.File = cs.File;
+            MemberBinder.Apply(component, cs.Fields, ctx, null);
+        }
+        foreach (var child in spec.Children)
+        {
+            BuildObject(child, obj, ctx);
+            ctx.File = spec.File;
+        }
+    }
+
+    static int ParseLayer(YamlNode n, string file)
+    {
+        var s = ((YamlScalarNode)n).Value ?? "";
+        if (int.TryParse(s, out var l) && l is >= 0 and < 32) return l;
+        var named = Layers.NameToLayer(s);
+        return named >= 0 ? named : throw new SceneDataException(file, n.Start.Line, $"unknown layer '{s}'");
+    }
+
+    static void ApplyTransform(Transform t, YamlMappingNode node, string file, bool rect)
+    {
+        if (rect) t.IsRect = true;
+        foreach (var (k, v) in node.Children)
+        {
+            var key = ((YamlScalarNode)k).Value;
+            switch (key)
+            {
+                case "position" when rect: t.AnchoredPosition = ValueConverter.ParseVector2(v, file); break;
+                case "position":
+                    t.LocalPosition = ValueConverter.ParseVector3(v, file);
+                    break;
+                case "z": var p = t.LocalPosition; t.LocalPosition = p with { Z = ValueConverter.ParseFloat(v, file) }; break;
+                case "rotation": t.LocalRotation = ValueConverter.ParseFloat(v, file); break;
+                case "scale":
+                    var sc = ValueConverter.ParseVector3(v, file);
+                    if (v is YamlSequenceNode { Children.Count: 2 }) sc.Z = 1;
+                    t.LocalScale = sc;
+                    break;
+                case "anchor" when rect: t.SetAnchor(ValueConverter.ParseVector2(v, file)); break;
+                case "anchorMin" when rect: t.AnchorMin = ValueConverter.ParseVector2(v, file); break;
+                case "anchorMax" when rect: t.AnchorMax = ValueConverter.ParseVector2(v, file); break;
+                case "pivot" when rect: t.Pivot = ValueConverter.ParseVector2(v, file); break;
+                case "size" when rect: t.SizeDelta = ValueConverter.ParseVector2(v, file); break;
+                case "stretch" when rect:
+                    if (ValueConverter.ParseBool(v, file)) t.Stretch();
+                    break;
+                default: throw new SceneDataException(file, k.Start.Line, $"unknown {(rect ? "rect" : "transform")} key '{key}'");
+            }
+        }
+    }
+}

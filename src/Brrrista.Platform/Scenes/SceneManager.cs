@@ -1,0 +1,126 @@
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Storage;
+
+namespace Brrrista.Platform.Scenes;
+
+/// <summary>A scene load that runs while frames go on; its progress follows the pictures it needs.</summary>
+public sealed class AsyncSceneLoad : IAwaitable
+{
+    internal AsyncSceneLoad(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+
+    /// <summary>0 … 0.9 while the scene's pictures are prepared, 1 once the scene is loaded.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    internal HashSet<string>? Needed;
+}
+
+/// <summary>Loads scenes by name from data, replacing the previous scene except the objects kept across loads.</summary>
+public sealed class SceneManager
+{
+    readonly Engine _engine;
+    readonly Queue<(string name, AsyncSceneLoad? async)> _pending = new();
+    readonly Scene[] _loaded = new Scene[2];
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        Builder = new SceneBuilder(engine);
+        KeptScene = new Scene("DontDestroyOnLoad");
+        ActiveScene = new Scene("");
+        _loaded[0] = ActiveScene;
+        _loaded[1] = KeptScene;
+    }
+
+    internal SceneBuilder Builder { get; }
+
+    /// <summary>The scene that was loaded last.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Objects that survive scene loads live here.</summary>
+    public Scene KeptScene { get; }
+
+    /// <summary>The active scene, then the kept objects.</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    /// <summary>Raised after a scene's objects are built and awake, before their Start.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>When set, scene data naming a missing asset fails to load (used by data checks).</summary>
+    public bool Strict { get => Builder.Strict; set => Builder.Strict = value; }
+
+    /// <summary>True while a load is queued or running.</summary>
+    public bool IsLoading => _pending.Count > 0;
+
+    /// <summary>True when a scene of that name exists in the data.</summary>
+    public bool Exists(string name) => _engine.Assets.FileExists(SceneBuilder.SceneFile(name));
+
+    /// <summary>Replaces the current scene at the end of this frame.</summary>
+    public void LoadScene(string name) => _pending.Enqueue((name, null));
+
+    /// <summary>Prepares the scene while frames go on and replaces the current one when it is ready.</summary>
+    public AsyncSceneLoad LoadSceneAsync(string name)
+    {
+        var op = new AsyncSceneLoad(name);
+        try { op.Needed = Builder.ArtNames(name); }
+        catch (Exception e) { Log.Error($"Scene '{name}' couldn't be loaded: {e.Message}"); op.Needed = new HashSet<string>(); }
+        _pending.Enqueue((name, op));
+        return op;
+    }
+
+    /// <summary>Loads a scene at once (the first scene of a run, and tests).</summary>
+    public void LoadSceneNow(string name) => Load(name);
+
+    /// <summary>Builds a prefab ("prefabs/Canvas") under a parent and wakes it.</summary>
+    public SceneObject InstantiatePrefab(string prefab, SceneObject? parent = null) => Builder.Instantiate(prefab, parent);
+
+    /// <summary>Runs the next queued load; one load per frame, so a load asked for while loading waits a frame.</summary>
+    internal void ProcessPending()
+    {
+        if (_pending.Count == 0) return;
+        var (name, op) = _pending.Peek();
+        if (op is not null && !op.IsDone)
+        {
+            var needed = op.Needed!;
+            var ready = 0;
+            foreach (var n in needed)
+                if (_engine.Assets.IsReady(n)) ready++;
+            op.Progress = needed.Count == 0 ? 0.9f : 0.9f * ready / needed.Count;
+            if (ready < needed.Count) return;
+        }
+        _pending.Dequeue();
+        Load(name);
+        if (op is not null)
+        {
+            op.Progress = 1f;
+            op.IsDone = true;
+        }
+    }
+
+    void Load(string name)
+    {
+        if (!Exists(name))
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded because it does not exist in the game's data");
+            return;
+        }
+        var old = ActiveScene;
+        for (var i = old.RootList.Count - 1; i >= 0; i--) _engine.Lifecycle.DestroyNow(old.RootList[i]);
+        ActiveScene = new Scene(name);
+        _loaded[0] = ActiveScene;
+        try
+        {
+            Builder.BuildScene(name);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded: {e.Message}");
+            return;
+        }
+        try { SceneLoaded?.Invoke(ActiveScene); }
+        catch (Exception e) { Log.Exception(e, "scene loaded notification"); }
+    }
+}

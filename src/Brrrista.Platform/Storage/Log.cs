@@ -1,0 +1,218 @@
+using System.Text;
+
+namespace Brrrista.Platform.Storage;
+
+/// <summary>Receives finished log lines. Implementations must be thread-safe and must not throw.</summary>
+public interface ILogSink
+{
+    /// <summary>Writes one log entry (an exception entry may span several lines).</summary>
+    void Write(string line);
+}
+
+/// <summary>The game's log: plain lines, in the game's own wording, sent to every registered sink.</summary>
+public static class Log
+{
+    static readonly Lock Gate = new();
+    static ILogSink[] _sinks = [];
+
+    /// <summary>A sink that forwards lines unchanged to every registered sink, for parts that take an <see cref="ILogSink"/>.</summary>
+    public static ILogSink Sink { get; } = new ForwardingSink();
+
+    /// <summary>Registers a sink (registering the same sink twice has no effect).</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        if (ReferenceEquals(sink, Sink)) throw new ArgumentException("Log.Sink forwards to the sinks; it cannot be one of them.", nameof(sink));
+        lock (Gate)
+        {
+            if (Array.IndexOf(_sinks, sink) < 0) _sinks = [.. _sinks, sink];
+        }
+    }
+
+    /// <summary>Removes a sink; unknown sinks are ignored.</summary>
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+    }
+
+    /// <summary>Removes every sink.</summary>
+    public static void ClearSinks()
+    {
+        lock (Gate) _sinks = [];
+    }
+
+    /// <summary>Logs an ordinary event.</summary>
+    public static void Info(string message) => Emit(message);
+
+    /// <summary>Logs something wrong that the game works around.</summary>
+    public static void Warning(string message) => Emit("Warning: " + message);
+
+    /// <summary>Logs a fault.</summary>
+    public static void Error(string message) => Emit("Error: " + message);
+
+    /// <summary>Logs an exception with what the game was doing; the stack trace follows on indented lines.</summary>
+    public static void Exception(System.Exception exception, string context)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Emit(FormatException(exception, context));
+    }
+
+    internal static string FormatException(System.Exception exception, string context)
+    {
+        var text = new StringBuilder("Error: ").Append(context).Append(": ");
+        AppendOne(text, exception);
+        for (var inner = exception.InnerException; inner != null; inner = inner.InnerException)
+        {
+            text.Append(" <- ");
+            AppendOne(text, inner);
+        }
+        if (exception.StackTrace is { } stack)
+        {
+            foreach (var frame in stack.Split('\n'))
+                text.Append("\n    ").Append(frame.Trim());
+        }
+        return text.ToString();
+    }
+
+    static void AppendOne(StringBuilder text, System.Exception e) => text.Append(e.GetType().Name).Append(": ").Append(e.Message);
+
+    static void Emit(string line)
+    {
+        // Sinks are swapped as a whole, so writers never need the lock.
+        foreach (var sink in Volatile.Read(ref _sinks))
+        {
+            try
+            {
+                sink.Write(line);
+            }
+            catch
+            {
+                // A broken sink must not take the game (or the other sinks) down with it.
+            }
+        }
+    }
+
+    sealed class ForwardingSink : ILogSink
+    {
+        public void Write(string line) => Emit(line);
+    }
+}
+
+/// <summary>Writes log lines to the console, without timestamps.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    /// <inheritdoc />
+    public void Write(string line)
+    {
+        try
+        {
+            Console.Out.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // No console (closed pipe): nothing to do.
+        }
+    }
+}
+
+/// <summary>Appends log lines, each with the local time, to a file. Thread-safe; never throws.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    /// <summary>A log larger than this at start is moved to "NAME.1" so the file cannot grow forever.</summary>
+    public const long MaxSizeAtStart = 1 << 20;
+
+    readonly Lock _gate = new();
+    StreamWriter? _writer;
+
+    /// <summary>Opens (or creates) the file for appending; when it cannot be opened the sink stays silent.</summary>
+    public FileLogSink(string path)
+    {
+        Path = path;
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var existing = new FileInfo(path);
+            if (existing.Exists && existing.Length > MaxSizeAtStart) File.Move(path, path + ".1", overwrite: true);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The log file {path} cannot be opened ({e.Message}); logging to it is off.");
+        }
+    }
+
+    /// <summary>The log file.</summary>
+    public string Path { get; }
+
+    /// <inheritdoc />
+    public void Write(string line)
+    {
+        lock (_gate)
+        {
+            if (_writer == null) return;
+            try
+            {
+                _writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+                _writer.Write(' ');
+                _writer.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // Disk full or file gone: the game goes on without its log file.
+                _writer = null;
+            }
+        }
+    }
+
+    /// <summary>Closes the file; later lines are dropped.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            try
+            {
+                _writer?.Dispose();
+            }
+            catch (IOException)
+            {
+            }
+            _writer = null;
+        }
+    }
+}
+
+/// <summary>Keeps log lines in memory, for tests. Thread-safe.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    readonly Lock _gate = new();
+    readonly List<string> _lines = [];
+
+    /// <summary>A copy of the lines written so far, oldest first.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate) return _lines.ToArray();
+        }
+    }
+
+    /// <inheritdoc />
+    public void Write(string line)
+    {
+        lock (_gate) _lines.Add(line);
+    }
+
+    /// <summary>True when some line contains the fragment (ordinal comparison).</summary>
+    public bool Contains(string fragment)
+    {
+        lock (_gate) return _lines.Exists(l => l.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    /// <summary>Forgets every line.</summary>
+    public void Clear()
+    {
+        lock (_gate) _lines.Clear();
+    }
+}

@@ -1,0 +1,167 @@
+using Brrrista.Platform.Graphics;
+using SkiaSharp;
+using StbImageSharp;
+
+namespace Brrrista.Platform.Tests.Graphics;
+
+public sealed class TextureTests
+{
+    static readonly Color32 Red = new(255, 0, 0, 255);
+    static readonly Color32 Blue = new(0, 0, 255, 255);
+
+    // 3 × 2: bottom row red, green, half-transparent orange; top row blue, clear, white.
+    static Texture Sample()
+    {
+        var t = new Texture(3, 2, "sample");
+        t.SetPixels32([Red, new(0, 255, 0, 255), new(255, 128, 0, 128), Blue, new(0, 0, 0, 0), new(255, 255, 255, 255)]);
+        return t;
+    }
+
+    [Fact]
+    public void The_buffer_is_premultiplied_while_the_accessors_speak_straight_colour()
+    {
+        var t = new Texture(4, 4);
+
+        t.SetPixel(1, 2, new Color(1f, 0.5f, 0f, 0.5f));
+        t.SetPixel32(2, 0, new Color32(200, 100, 50, 64));
+
+        Assert.Equal(new Color32(128, 64, 0, 128), t.Pixels[2 * 4 + 1]);
+        Assert.Equal(new Color32(50, 25, 13, 64), t.Pixels[2]);
+        Assert.Equal(new Color32(255, 128, 0, 128), t.GetPixel32(1, 2));
+        Assert.Equal(1f, t.GetPixel(1, 2).R);
+        Assert.Equal(0.5f, t.GetPixel(1, 2).A, 0.01f);
+        var straight = t.GetPixels32();
+        Assert.Equal(new Color32(255, 128, 0, 128), straight[2 * 4 + 1]);
+        Assert.NotSame(t.Pixels, straight);
+    }
+
+    [Fact]
+    public void Writes_outside_are_ignored_and_reads_outside_clamp_to_the_edge()
+    {
+        var t = Sample();
+        var before = t.Pixels.ToArray();
+
+        t.SetPixel(-1, 0, Color.Black);
+        t.SetPixel(3, 0, Color.Black);
+        t.SetPixel(0, 2, Color.Black);
+
+        Assert.Equal(before, t.Pixels);
+        Assert.Equal(Red, t.GetPixel32(-5, -5));
+        Assert.Equal(Blue, t.GetPixel32(-1, 99));
+        Assert.Equal(new Color32(255, 255, 255, 255), t.GetPixel32(99, 99));
+    }
+
+    [Fact]
+    public void FillRect_is_clipped_to_the_texture()
+    {
+        var t = new Texture(4, 3);
+
+        t.FillRect(new RectInt(2, -1, 5, 3), new Color(0, 0, 1, 0.5f));
+
+        for (var y = 0; y < 3; y++)
+            for (var x = 0; x < 4; x++)
+                Assert.Equal(x >= 2 && y <= 1 ? new Color32(0, 0, 128, 128) : default, t.Pixels[y * 4 + x]);
+    }
+
+    [Fact]
+    public void Png_round_trip_keeps_every_pixel_its_alpha_and_which_row_is_the_bottom()
+    {
+        var t = Sample();
+
+        var png = t.EncodeToPng();
+        var back = Texture.FromPng(png, "back");
+
+        Assert.Equal((3, 2), (back.Width, back.Height));
+        Assert.Equal(t.Pixels, back.Pixels);
+        Assert.Equal(Red, back.GetPixel32(0, 0));
+        Assert.Equal(Blue, back.GetPixel32(0, 1));
+        Assert.Equal("back", back.Name);
+    }
+
+    [Fact]
+    public void The_png_file_has_the_top_row_first_and_straight_alpha()
+    {
+        var file = ImageResult.FromMemory(Sample().EncodeToPng(), ColorComponents.RedGreenBlueAlpha);
+
+        Assert.Equal([0, 0, 255, 255], file.Data[0..4]);             // top-left: blue
+        Assert.Equal([255, 128, 0, 128], file.Data[(5 * 4)..(6 * 4)]); // bottom-right: orange, not darkened
+    }
+
+    [Fact]
+    public void A_png_made_elsewhere_reads_with_row_zero_at_the_bottom()
+    {
+        // Skia's row 0 is the top: red above blue, and a half-transparent green.
+        using var bitmap = new SKBitmap(new SKImageInfo(2, 2, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bitmap.SetPixel(0, 0, SKColors.Red);
+        bitmap.SetPixel(0, 1, SKColors.Blue);
+        bitmap.SetPixel(1, 1, new SKColor(0, 255, 0, 128));
+        using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+
+        var read = Texture.FromPng(png.ToArray());
+
+        Assert.Equal(Blue, read.GetPixel32(0, 0));
+        Assert.Equal(Red, read.GetPixel32(0, 1));
+        Assert.Equal(new Color32(0, 128, 0, 128), read.Pixels[1]);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_a_png_are_refused_clearly()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Texture.FromPng([1, 2, 3, 4, 5], "junk"));
+        Assert.Contains("junk", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Apply_adds_changed_parts_to_what_is_pending_until_the_host_uploads()
+    {
+        var t = new Texture(16, 16);
+        Assert.Equal(t.Bounds, t.PendingUpload); // never uploaded yet
+        t.MarkUploaded();
+        Assert.True(t.PendingUpload.IsEmpty);
+
+        t.Apply(new RectInt(1, 2, 3, 4));
+        t.Apply(new RectInt(10, 0, 2, 1));
+        Assert.Equal(new RectInt(1, 0, 11, 6), t.PendingUpload);
+        Assert.Equal(2, t.Version);
+
+        t.Apply(new RectInt(14, 14, 10, 10)); // reaches past the edge
+        Assert.Equal(new RectInt(1, 0, 15, 16), t.PendingUpload);
+
+        t.MarkUploaded();
+        Assert.True(t.PendingUpload.IsEmpty);
+        t.Apply();
+        Assert.Equal(t.Bounds, t.PendingUpload);
+        Assert.Equal(4, t.Version);
+    }
+
+    [Fact]
+    public void A_clone_has_its_own_pixels_and_no_gpu_texture()
+    {
+        var t = Sample();
+        t.GpuHandle = new object();
+
+        var copy = t.Clone();
+        copy.SetPixel32(0, 0, Blue);
+
+        Assert.Equal(Red, t.GetPixel32(0, 0));
+        Assert.Null(copy.GpuHandle);
+        Assert.Equal(copy.Bounds, copy.PendingUpload);
+    }
+
+    [Fact]
+    public void White_is_one_shared_opaque_white_texture()
+    {
+        Assert.Same(Texture.White, Texture.White);
+        Assert.Equal((4, 4), (Texture.White.Width, Texture.White.Height));
+        Assert.All(Texture.White.Pixels, p => Assert.Equal(new Color32(255, 255, 255, 255), p));
+    }
+
+    [Fact]
+    public void A_sprite_measures_its_rect_in_canvas_units()
+    {
+        var s = Sprite.Create(new Texture(64, 32), new RectInt(0, 0, 40, 20), new(0.5f, 0f), 2f);
+
+        Assert.Equal(new System.Numerics.Vector2(20, 10), s.Size);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(new Texture(8, 8), new RectInt(4, 4, 8, 8), new(0.5f, 0.5f), 1f));
+    }
+}
