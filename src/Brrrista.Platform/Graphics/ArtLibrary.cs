@@ -58,7 +58,7 @@ public sealed class ArtLibrary
             {
                 var name = Path.GetRelativePath(ArtRoot, file).Replace('\\', '/');
                 name = name[..^".svg".Length];
-                _entries[name] = new Entry(name, file, this);
+                _entries[name] = new Entry(name, file, Load);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -100,6 +100,9 @@ public sealed class ArtLibrary
 
     /// <summary>The scale for a window of that height: height / 1400, clamped to 0.25..2.</summary>
     public static float ScaleForWindowHeight(int windowHeight) => Math.Clamp(windowHeight / CanvasHeight, MinScale, MaxScale);
+
+    /// <summary>True when the picture can be had without waiting: drawn already, or unknown (its placeholder is at hand).</summary>
+    public bool IsReady(string name) => !_entries.TryGetValue(Normalise(name), out var entry) || entry.Sprite.IsValueCreated;
 
     /// <summary>True when a picture of that name exists under the root.</summary>
     public bool Contains(string name) => _entries.ContainsKey(Normalise(name));
@@ -334,10 +337,19 @@ public sealed class ArtLibrary
         return hash;
     }
 
-    sealed class Entry(string name, string filePath, ArtLibrary owner)
+    sealed class Entry
     {
-        public string Name { get; } = name;
-        public string FilePath { get; } = filePath;
-        public Lazy<Sprite> Sprite { get; } = new(() => owner.Load(owner._entries[name]), LazyThreadSafetyMode.ExecutionAndPublication);
+        public Entry(string name, string filePath, Func<Entry, Sprite> load)
+        {
+            Name = name;
+            FilePath = filePath;
+            Sprite = new Lazy<Sprite>(() => load(this), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+
+        public string Name { get; }
+        public string FilePath { get; }
+
+        // Whoever asks first draws it (a worker or Get); everyone else waits for that one result.
+        public Lazy<Sprite> Sprite { get; }
     }
 }

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Brrrista.Platform.Audio;
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Rendering;
+using Brrrista.Platform.Scenes;
+using Brrrista.Platform.Storage;
+
+namespace Brrrista.Platform.Hosting;
+
+/// <summary>
+/// Runs the engine without a window for tests and benchmarks: a manual clock that advances 1/60 s a
+/// frame, scripted pointer and back key, silent audio that records what played, and a renderer that
+/// records what was drawn.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <summary>Makes a host over an assets folder; the data folder is a fresh temporary one unless given.</summary>
+    public HeadlessHost(string assetsRoot, string? dataDir = null, int width = 1280, int height = 720, int seed = 1, bool loadAllArt = false)
+    {
+        OwnsDataDir = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("brrrista-test-").FullName;
+        Folders = DataFolders.Create(DataDir);
+        Log = new MemoryLogSink();
+        Storage.Log.AddSink(Log);
+        Window = new HeadlessWindow(width, height);
+        Input = new ScriptedInput();
+        Audio = new NullAudioDevice();
+        Renderer = new RecordingRenderer();
+        Device = new SystemDevice(seed) { ScreenWidth = width, ScreenHeight = height, UrlOpener = url => OpenedUrls.Add(url) };
+        Settings = new SettingsStore(Folders.SettingsFile, Log);
+        var assets = new AssetStore(assetsRoot);
+        Art = new ArtLibrary(Path.Combine(assets.Root, "art"), Folders.CacheFolder, ArtLibrary.ScaleForWindowHeight(height), Log);
+        PlatformAssets.Register(assets, Art);
+        if (loadAllArt) Art.StartLoadingAll();
+        Engine = new Engine(new EngineServices
+        {
+            Window = Window,
+            Input = Input,
+            Audio = Audio,
+            Device = Device,
+            Settings = Settings,
+            Assets = assets,
+            Renderer = Renderer,
+        });
+    }
+
+    public Engine Engine { get; }
+    public HeadlessWindow Window { get; }
+    public ScriptedInput Input { get; }
+    public NullAudioDevice Audio { get; }
+    public RecordingRenderer Renderer { get; }
+    public SystemDevice Device { get; }
+    public SettingsStore Settings { get; }
+    public ArtLibrary Art { get; }
+    public DataFolders Folders { get; }
+    public MemoryLogSink Log { get; }
+    public string DataDir { get; }
+    bool OwnsDataDir { get; }
+
+    /// <summary>Addresses the game asked to open.</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>Seconds per frame of the manual clock.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Runs one frame.</summary>
+    public void Frame() => Engine.Frame(FrameTime);
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Frame();
+    }
+
+    /// <summary>Runs frames until this much real time has passed on the manual clock.</summary>
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Runs frames until the condition holds; fails after that many frames.</summary>
+    public int Until(Func<bool> condition, int maxFrames = 600, string? what = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Frame();
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"still waiting after {maxFrames} frames{(what is null ? "" : ": " + what)}");
+    }
+
+    /// <summary>Finds an object by name or path, active or not; fails when it does not exist.</summary>
+    public SceneObject Object(string path)
+    {
+        Engine.MakeCurrent();
+        return SceneObject.FindIncludingInactive(path) ?? throw new InvalidOperationException($"no object '{path}'");
+    }
+
+    /// <summary>Window pixel at the centre of an object's rect (or its position).</summary>
+    public Vector2 ScreenPointOf(string path) => ScreenPointOfWorld(WorldCenterOf(Object(path)));
+
+    public static Vector2 WorldCenterOf(SceneObject o)
+    {
+        var t = o.Transform;
+        return t.IsRect ? t.TransformPoint(t.Rect.Center) : new Vector2(t.Position.X, t.Position.Y);
+    }
+
+    public Vector2 ScreenPointOfWorld(Vector2 world)
+    {
+        Engine.MakeCurrent();
+        var cam = Camera.Main ?? throw new InvalidOperationException("no main camera");
+        return cam.WorldToScreenPoint(world);
+    }
+
+    public Vector2 WorldPointOfScreen(Vector2 pixel)
+    {
+        Engine.MakeCurrent();
+        var cam = Camera.Main ?? throw new InvalidOperationException("no main camera");
+        return cam.ScreenToWorldPoint(pixel);
+    }
+
+    public void Press(Vector2 pixel)
+    {
+        Input.Press(pixel);
+        Frame();
+    }
+
+    public void MoveTo(Vector2 pixel)
+    {
+        Input.MoveTo(pixel);
+        Frame();
+    }
+
+    public void Release()
+    {
+        Input.Release();
+        Frame();
+    }
+
+    /// <summary>Presses and releases the pointer on the centre of an object.</summary>
+    public void Tap(string path)
+    {
+        var p = ScreenPointOf(path);
+        Press(p);
+        Release();
+    }
+
+    /// <summary>Presses on an object, moves in steps to a window pixel and releases there.</summary>
+    public void Drag(string path, Vector2 toPixel, int steps = 10)
+    {
+        var from = ScreenPointOf(path);
+        Press(from);
+        for (var i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, toPixel, i / (float)steps));
+        Release();
+    }
+
+    /// <summary>Presses the back key for one frame.</summary>
+    public void Back()
+    {
+        Input.Back();
+        Frame();
+    }
+
+    public void Focus(bool hasFocus)
+    {
+        Input.Focus(hasFocus);
+        Frame();
+    }
+
+    /// <summary>Sounds started since the last clear, by asset name.</summary>
+    public IEnumerable<string> Played => Audio.Events.Where(e => e.StartsWith("play ", StringComparison.Ordinal)).Select(e => e[5..]);
+
+    public void Dispose()
+    {
+        Storage.Log.RemoveSink(Log);
+        if (OwnsDataDir)
+        {
+            try { Directory.Delete(DataDir, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
