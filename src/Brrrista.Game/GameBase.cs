@@ -34,6 +34,7 @@ public static class GameBase
     public static void Start(Engine engine)
     {
         RegisterTypes();
+        Shell.GameStatics.ResetForNewRun();
         engine.MakeCurrent();
         engine.Scenes.LoadSceneNow(FirstScene);
     }

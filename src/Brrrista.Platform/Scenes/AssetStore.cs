@@ -19,6 +19,9 @@ public sealed class AssetStore
         Root = Path.GetFullPath(root);
     }
 
+    /// <summary>Progress (0..1) of assets prepared in the background, such as pictures being drawn; null when none are.</summary>
+    public Func<float>? BackgroundProgress { get; set; }
+
     /// <summary>The assets folder.</summary>
     public string Root { get; }
 

@@ -1,0 +1,46 @@
+using Brrrista.Platform.Animation;
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Particles;
+using Brrrista.Platform.Rendering;
+
+namespace Brrrista.Game.Shell;
+
+/// <summary>Receives the events of an object's animation clips and passes them on to the scene flow, the sound service or the scene controller.</summary>
+public sealed class AnimationEvents : Component
+{
+    /// <summary>The object's animation controller (kept for the scene data; no event uses it).</summary>
+    public Animator? anim;
+
+    public void AnimEventHideSceneAnimStarted() => LevelTransition.Instance?.AnimEventHideSceneAnimStarted();
+
+    public void AnimEventShowSceneAnimFinished() => LevelTransition.Instance?.AnimEventShowSceneAnimFinished();
+
+    public void CleaningAnimationFinished() => SceneObject.Parent?.SendMessage("CleaningAnimationFinished", null, requireReceiver: false);
+
+    /// <summary>Plays the first active particle effect on this object or below it.</summary>
+    public void StartParticles() => SceneObject.GetComponentInChildren<ParticleEffect>()?.Play();
+
+    public void SelectFlavorBGZoomInFinished() => SendToMainCamera("FillSlushContainer");
+
+    public void SelectFlavorBGZoomOutFinished() => SendToMainCamera("SelectFlavorBGZoomOutFinished");
+
+    public void FlavorContainerStartFilling()
+    {
+        var sound = SoundManager.Instance;
+        sound?.Play_Sound(sound.FillFlavor);
+    }
+
+    public void FlavorContainerEndFilling()
+    {
+        var sound = SoundManager.Instance;
+        sound?.Stop_Sound(sound.FillFlavor);
+    }
+
+    public void FlavorContainerOpened() { }
+
+    public void FillSlushFlavorFinished() => SendToMainCamera("FillSlushContainerFinished");
+
+    public void PitcherFinishFillingWaterToMold() { }
+
+    static void SendToMainCamera(string message) => Camera.Main?.SceneObject.SendMessage(message, null, requireReceiver: true);
+}

@@ -1,0 +1,157 @@
+using System.Collections;
+using Brrrista.Platform.Animation;
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Scenes;
+
+namespace Brrrista.Game.Shell;
+
+/// <summary>
+/// Every change of scene after the splash passes through here: the screen is covered, the sounds of
+/// the scene being left stop, "TransitionScene" is loaded and from there the target, which uncovers
+/// itself with <see cref="ShowScene"/>. One instance survives scene loads.
+/// </summary>
+public sealed class LevelTransition : Component
+{
+    public const string TransitionSceneName = "TransitionScene";
+    public const string HomeSceneName = "HomeScene";
+    const string TransitionImageName = "TransitionImageC";
+
+    public static LevelTransition? Instance;
+
+    /// <summary>The scene to load once "TransitionScene" is reached.</summary>
+    public static string nextLevelName = "";
+
+    /// <summary>Controller of the transition image "TransitionImageC".</summary>
+    public Animator? anim;
+
+    /// <summary>True from an accepted load request until "TransitionScene" is loaded.</summary>
+    public bool bLoadScene;
+
+    bool _forwardOnly;
+    bool _subscribed;
+
+    protected override void Awake()
+    {
+        if (nextLevelName.Length > 0 && Engine.Scenes.ActiveScene.Name == TransitionSceneName)
+        {
+            // The copy in the intermediate scene only forwards the load; the scene goes with it.
+            _forwardOnly = true;
+            Engine.Scenes.LoadScene(nextLevelName);
+            return;
+        }
+        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (_forwardOnly || Instance != this) return;
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        var image = SceneObject.FindIncludingInactive(TransitionImageName);
+        if (image is not null)
+        {
+            anim = image.GetComponent<Animator>();
+            image.SetActive(false);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (_forwardOnly || _subscribed) return;
+        Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        _subscribed = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_subscribed) return;
+        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+        _subscribed = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Covers the screen and loads the scene through "TransitionScene"; ignored while a load is pending.</summary>
+    public void HideSceneAndLoadNext(string levelName)
+    {
+        if (bLoadScene) return;
+        bLoadScene = true;
+        nextLevelName = levelName;
+        StopAllSequences();
+        BlockClicks.Instance?.SetBlockAll(true);
+        if (anim is { IsDestroyed: false }) anim.SceneObject.SetActive(true);
+        StartSequence(LoadScene());
+        if (anim is { IsDestroyed: false }) anim.SetBool("bClose", true);
+    }
+
+    IEnumerator LoadScene()
+    {
+        SoundManager.Instance?.StopActiveSoundsOnExitAndClearList();
+        yield return Wait.Seconds(1.2f);
+        bLoadScene = false;
+        Engine.Scenes.LoadScene(TransitionSceneName);
+    }
+
+    /// <summary>Uncovers the screen; every scene controller calls it when its start sequence begins.</summary>
+    public void ShowScene()
+    {
+        if (anim is null || anim.IsDestroyed) anim = SceneObject.Find(TransitionImageName)?.GetComponent<Animator>();
+        anim?.SetBool("bClose", false);
+    }
+
+    /// <summary>Covers the screen and uncovers it again after 2 s without changing scene.</summary>
+    public void HideAndShowSceneWithoutLoading()
+    {
+        StopAllSequences();
+        BlockClicks.Instance?.SetBlockAll(true);
+        if (anim is { IsDestroyed: false })
+        {
+            anim.SceneObject.SetActive(true);
+            anim.SetBool("bClose", true);
+        }
+        StartSequence(WaitHideAndShowScene());
+    }
+
+    IEnumerator WaitHideAndShowScene()
+    {
+        yield return Wait.Seconds(2f);
+        anim?.SetBool("bClose", false);
+        BlockClicks.Instance?.SetBlockAll(true);
+        BlockClicks.Instance?.SetBlockAllDelay(1f, false);
+    }
+
+    /// <summary>Animation event at the start of the cover animation; nothing to do.</summary>
+    public void AnimEventHideSceneAnimStarted() { }
+
+    /// <summary>Animation event at the end of the uncover animation: the image rests out of sight.</summary>
+    public void AnimEventShowSceneAnimFinished()
+    {
+        if (anim is { IsDestroyed: false }) anim.SceneObject.SetActive(false);
+    }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        var image = SceneObject.Find(TransitionImageName);
+        if (image is null) return;
+        anim = image.GetComponent<Animator>();
+        if (anim is null) return;
+        if (scene.Name != HomeSceneName || !MenuManager.bFirstLoadMainScene)
+        {
+            anim.SetBool("bClose", true);
+            anim.Play("DefaultClosed");
+        }
+    }
+
+    internal static void ResetForNewRun()
+    {
+        Instance = null;
+        nextLevelName = "";
+    }
+}
