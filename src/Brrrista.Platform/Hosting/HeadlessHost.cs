@@ -16,7 +16,8 @@ namespace Brrrista.Platform.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     /// <summary>Makes a host over an assets folder; the data folder is a fresh temporary one unless given.</summary>
-    public HeadlessHost(string assetsRoot, string? dataDir = null, int width = 1280, int height = 720, int seed = 1, bool loadAllArt = false)
+    /// <param name="artCache">Where drawn pictures are cached; shared between tests to draw each picture once.</param>
+    public HeadlessHost(string assetsRoot, string? dataDir = null, int width = 1280, int height = 720, int seed = 1, bool loadAllArt = false, string? artCache = null)
     {
         OwnsDataDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("brrrista-test-").FullName;
@@ -30,7 +31,7 @@ public sealed class HeadlessHost : IDisposable
         Device = new SystemDevice(seed) { ScreenWidth = width, ScreenHeight = height, UrlOpener = url => OpenedUrls.Add(url) };
         Settings = new SettingsStore(Folders.SettingsFile, Log);
         var assets = new AssetStore(assetsRoot);
-        Art = new ArtLibrary(Path.Combine(assets.Root, "art"), Folders.CacheFolder, ArtLibrary.ScaleForWindowHeight(height), Log);
+        Art = new ArtLibrary(Path.Combine(assets.Root, "art"), artCache ?? Folders.CacheFolder, ArtLibrary.ScaleForWindowHeight(height), Log);
         PlatformAssets.Register(assets, Art);
         if (loadAllArt) Art.StartLoadingAll();
         Engine = new Engine(new EngineServices

@@ -1,0 +1,56 @@
+using Brrrista.Platform.Hosting;
+
+namespace Brrrista.Game.Tests.Data;
+
+/// <summary>Every scene and prefab of the game builds with every type, field, path and asset it names.</summary>
+public class SceneDataTests
+{
+    static string Assets => GameBase.FindAssetsRoot();
+
+    public static TheoryData<string> Scenes() => new(Directory.GetFiles(Path.Combine(Assets, "scenes"), "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).Order());
+
+    public static TheoryData<string> Prefabs() => new(Directory.GetFiles(Path.Combine(Assets, "prefabs"), "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).Order());
+
+    static HeadlessHost StrictHost()
+    {
+        GameBase.RegisterTypes();
+        var host = new HeadlessHost(Assets, width: 640, height: 360, artCache: Path.Combine(Path.GetTempPath(), "brrrista-test-art-cache"));
+        host.Engine.Scenes.Strict = true;
+        return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Scene_builds_without_errors(string scene)
+    {
+        using var host = StrictHost();
+        host.Engine.Scenes.LoadSceneNow(scene);
+        Assert.Equal(scene, host.Engine.Scenes.ActiveScene.Name);
+        Assert.NotEmpty(host.Engine.Scenes.ActiveScene.Roots);
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(Prefabs))]
+    public void Prefab_builds_without_errors(string prefab)
+    {
+        using var host = StrictHost();
+        var made = host.Engine.Scenes.InstantiatePrefab(prefab);
+        Assert.False(made.IsDestroyed);
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_scene_of_the_start_has_its_overlay_above_the_other_ui()
+    {
+        foreach (var scene in new[] { "Intro", "Splash", "HomeScene", "TransitionScene" })
+        {
+            using var host = StrictHost();
+            host.Engine.Scenes.LoadSceneNow(scene);
+            var canvas = host.Object("/Canvas");
+            Assert.Equal("BlockAll", canvas.Children[^1].Name);
+            Assert.NotNull(host.Object("Canvas/Menus"));
+            Assert.NotNull(host.Object("Canvas/PopUps"));
+        }
+    }
+}

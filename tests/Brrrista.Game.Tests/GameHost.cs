@@ -1,0 +1,33 @@
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Hosting;
+
+namespace Brrrista.Game.Tests;
+
+/// <summary>The real game from the real assets, in the headless host.</summary>
+internal static class GameHost
+{
+    static readonly string ArtCache = Path.Combine(Path.GetTempPath(), "brrrista-test-art-cache");
+
+    /// <summary>Starts a run; the data folder is fresh unless given (a second launch passes the first one's).</summary>
+    public static HeadlessHost Start(string? dataDir = null)
+    {
+        var host = new HeadlessHost(GameBase.FindAssetsRoot(), dataDir, width: 640, height: 360, loadAllArt: true, artCache: ArtCache);
+        GameBase.Start(host.Engine);
+        return host;
+    }
+
+    /// <summary>Starts a run and plays it until the first home screen is up and its start is over.</summary>
+    public static HeadlessHost StartAtHome(string? dataDir = null)
+    {
+        var host = Start(dataDir);
+        WaitForScene(host, "HomeScene", 900);
+        host.Until(() => !MenuManager.bFirstLoadMainScene && BlockClicks.Instance is { IsBlocking: false }, 300, "the first home screen's start");
+        return host;
+    }
+
+    public static void WaitForScene(HeadlessHost host, string scene, int maxFrames = 600) =>
+        host.Until(() => host.Engine.Scenes.ActiveScene.Name == scene, maxFrames, "scene " + scene);
+
+    public static SceneObject TransitionImage(HeadlessHost host) => host.Object("TransitionImageC");
+}

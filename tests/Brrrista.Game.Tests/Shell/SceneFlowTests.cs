@@ -1,0 +1,116 @@
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Animation;
+using Brrrista.Platform.Hosting;
+
+namespace Brrrista.Game.Tests.Shell;
+
+public class SceneFlowTests
+{
+    static void RequestHome(HeadlessHost host) => LevelTransition.Instance!.HideSceneAndLoadNext("HomeScene");
+
+    [Fact]
+    public void First_home_screen_is_uncovered_and_later_ones_arrive_covered_then_uncover()
+    {
+        using var host = GameHost.Start();
+        GameHost.WaitForScene(host, "HomeScene", 900);
+        Assert.False(GameHost.TransitionImage(host).ActiveSelf);
+
+        host.Until(() => !MenuManager.bFirstLoadMainScene, 200);
+        RequestHome(host);
+        var image = GameHost.TransitionImage(host);
+        Assert.True(image.ActiveSelf);
+        GameHost.WaitForScene(host, "TransitionScene", 90);
+        GameHost.WaitForScene(host, "HomeScene", 5);
+        var anim = image.GetComponent<Animator>()!;
+        Assert.True(image.ActiveSelf);
+        host.Frame();
+        Assert.False(anim.GetBool("bClose")); // the home screen's start uncovers it
+        host.Until(() => !image.ActiveSelf, 120, "the cover to lift and rest");
+    }
+
+    [Fact]
+    public void A_change_waits_one_point_two_seconds_and_passes_through_the_transition_scene()
+    {
+        using var host = GameHost.StartAtHome();
+        var scenes = new List<string>();
+        host.Engine.Scenes.SceneLoaded += s => scenes.Add(s.Name);
+        RequestHome(host);
+        Assert.True(BlockClicks.Instance!.IsBlocking);
+        host.Seconds(1.15f);
+        Assert.Empty(scenes);
+        host.Seconds(0.1f);
+        Assert.Equal(["TransitionScene"], scenes);
+        host.Frames(2);
+        Assert.Equal(["TransitionScene", "HomeScene"], scenes);
+        Assert.Equal("HomeScene", LevelTransition.nextLevelName);
+        Assert.False(LevelTransition.Instance!.bLoadScene);
+    }
+
+    [Fact]
+    public void The_first_request_wins()
+    {
+        using var host = GameHost.StartAtHome();
+        var scenes = new List<string>();
+        host.Engine.Scenes.SceneLoaded += s => scenes.Add(s.Name);
+        LevelTransition.Instance!.HideSceneAndLoadNext("HomeScene");
+        LevelTransition.Instance.HideSceneAndLoadNext("Splash");
+        host.Seconds(0.6f);
+        LevelTransition.Instance.HideSceneAndLoadNext("Splash");
+        host.Seconds(2f);
+        Assert.Equal(["TransitionScene", "HomeScene"], scenes);
+    }
+
+    [Fact]
+    public void A_request_under_time_scale_zero_waits_for_time_to_run_again()
+    {
+        using var host = GameHost.StartAtHome();
+        host.Engine.Time.TimeScale = 0;
+        RequestHome(host);
+        host.Seconds(3f);
+        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+        Assert.True(LevelTransition.Instance!.bLoadScene);
+        host.Engine.Time.TimeScale = 1;
+        host.Seconds(1.1f);
+        Assert.True(LevelTransition.Instance.bLoadScene);
+        GameHost.WaitForScene(host, "TransitionScene", 10);
+    }
+
+    [Fact]
+    public void Exit_sounds_stop_at_the_request_and_music_plays_on()
+    {
+        using var host = GameHost.StartAtHome();
+        var sound = SoundManager.Instance!;
+        sound.Play_Sound(sound.Blender);
+        sound.Play_Sound(sound.FillCup);
+        sound.listStopSoundOnExit.Add(sound.Blender!);
+        RequestHome(host);
+        Assert.False(sound.Blender!.IsPlaying);
+        Assert.True(sound.FillCup!.IsPlaying); // not registered by the scene being left
+        Assert.Empty(sound.listStopSoundOnExit);
+        host.Audio.ClearEvents();
+        GameHost.WaitForScene(host, "TransitionScene", 90);
+        GameHost.WaitForScene(host, "HomeScene", 5);
+        host.Frames(5);
+        Assert.True(sound.gameplayMusic!.IsPlaying);
+        Assert.DoesNotContain("stop sounds/gameplayMusic", host.Audio.Events);
+    }
+
+    [Fact]
+    public void Close_and_reopen_covers_for_two_seconds_without_a_scene_change()
+    {
+        using var host = GameHost.StartAtHome();
+        var image = GameHost.TransitionImage(host);
+        var anim = image.GetComponent<Animator>()!;
+        LevelTransition.Instance!.HideAndShowSceneWithoutLoading();
+        host.Frame();
+        Assert.True(image.ActiveSelf);
+        Assert.True(anim.GetBool("bClose"));
+        host.Seconds(2.05f);
+        Assert.False(anim.GetBool("bClose"));
+        Assert.True(BlockClicks.Instance!.IsBlocking);
+        host.Seconds(1.05f);
+        Assert.False(BlockClicks.Instance.IsBlocking);
+        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+        Assert.False(LevelTransition.Instance.bLoadScene);
+    }
+}

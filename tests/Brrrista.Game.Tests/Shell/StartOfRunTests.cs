@@ -1,0 +1,86 @@
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Ui;
+
+namespace Brrrista.Game.Tests.Shell;
+
+public class StartOfRunTests
+{
+    [Fact]
+    public void Intro_clears_its_pictures_at_three_seconds_and_opens_splash_at_five()
+    {
+        using var host = GameHost.Start();
+        Assert.Equal("Intro", host.Engine.Scenes.ActiveScene.Name);
+        host.Seconds(2.9f);
+        Assert.True(host.Object("Canvas/Content/Mascot").ActiveSelf);
+        host.Seconds(0.2f);
+        foreach (var picture in new[] { "Mascot", "Sparkles", "Card" })
+            Assert.False(host.Object("Canvas/Content/" + picture).ActiveSelf);
+        host.Seconds(1.8f);
+        Assert.Equal("Intro", host.Engine.Scenes.ActiveScene.Name);
+        GameHost.WaitForScene(host, "Splash", 30);
+    }
+
+    [Fact]
+    public void Launch_count_starts_at_one_and_adds_one_per_launch()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("brrrista-launch-").FullName;
+        try
+        {
+            using (var first = GameHost.StartAtHome(dataDir))
+            {
+                Assert.Equal(1, first.Settings.GetInt(SettingsKeys.AppStartedNumber));
+                first.Settings.Save(); // the store is flushed when the game quits
+            }
+            using var second = GameHost.StartAtHome(dataDir);
+            Assert.Equal(2, second.Settings.GetInt(SettingsKeys.AppStartedNumber));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Splash_bar_fills_in_twenty_steps_before_home_starts_loading()
+    {
+        using var host = GameHost.Start();
+        GameHost.WaitForScene(host, "Splash", 400);
+        var splash = host.Object("Main Camera").GetComponent<SplashScene>()!;
+        var bar = host.Object("ProgressBar").GetComponent<Image>()!;
+        host.Until(() => host.Art.IsDone, 600, "all art drawn");
+        var fills = new List<float>();
+        host.Until(() =>
+        {
+            fills.Add(bar.FillAmount);
+            return splash.progress is not null;
+        }, 200, "the home scene's load to start");
+        Assert.True(splash.myProgress >= 0.99f);
+        Assert.InRange(host.Engine.Time.Time, 5.9f, 7.5f);
+        Assert.Equal(fills.OrderBy(f => f), fills); // the bar never goes back
+        GameHost.WaitForScene(host, "HomeScene", 120);
+    }
+
+    [Fact]
+    public void Run_wide_services_exist_once_and_survive_the_loads()
+    {
+        using var host = GameHost.StartAtHome();
+        Assert.NotNull(LevelTransition.Instance);
+        Assert.Equal(host.Engine.Scenes.KeptScene, LevelTransition.Instance!.SceneObject.Scene);
+        Assert.NotNull(SoundManager.Instance);
+        Assert.Equal(host.Engine.Scenes.KeptScene, SoundManager.Instance!.SceneObject.Scene);
+        Assert.Equal("com.brrrista.slush", GlobalVariables.applicationID);
+        Assert.Single(host.Engine.Scenes.KeptScene.Roots, r => r.GetComponent<LevelTransition>() is not null);
+        Assert.Single(host.Engine.Scenes.KeptScene.Roots, r => r.GetComponent<SoundManager>() is not null);
+    }
+
+    [Fact]
+    public void Fresh_installation_plays_sound_and_music_and_stores_sound_on()
+    {
+        using var host = GameHost.Start();
+        host.Frames(2);
+        Assert.Equal(1, SoundManager.soundOn);
+        Assert.Equal(1, SoundManager.musicOn);
+        Assert.Equal(1, host.Settings.GetInt(SettingsKeys.SoundOn));
+        Assert.True(SoundManager.Instance!.gameplayMusic!.IsPlaying);
+    }
+}
