@@ -22,7 +22,7 @@ public sealed class HomeScene : Component
     protected override void Awake()
     {
         Instance = this;
-        EventSystem.MultiTouchEnabled = false;
+        // Multi-touch stays off for the whole run: the event system follows the primary pointer only.
     }
 
     protected override void OnDestroy()

@@ -1,7 +1,6 @@
 using System.Collections;
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Core;
-using Brrrista.Platform.Scenes;
 
 namespace Brrrista.Game.Shell;
 

@@ -15,8 +15,10 @@ namespace Brrrista.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    /// <summary>Makes a host over an assets folder; the data folder is a fresh temporary one unless given.</summary>
-    /// <param name="artCache">Where drawn pictures are cached; shared between tests to draw each picture once.</param>
+    /// <summary>
+    /// Makes a host over an assets folder; the data folder is a fresh temporary one unless given. Tests
+    /// share an art cache folder so that each picture is drawn once.
+    /// </summary>
     public HeadlessHost(string assetsRoot, string? dataDir = null, int width = 1280, int height = 720, int seed = 1, bool loadAllArt = false, string? artCache = null)
     {
         OwnsDataDir = dataDir is null;

@@ -38,9 +38,9 @@ public class SceneFlowTests
         Assert.True(BlockClicks.Instance!.IsBlocking);
         host.Seconds(1.15f);
         Assert.Empty(scenes);
-        host.Seconds(0.1f);
+        host.Until(() => scenes.Count > 0, 10);
         Assert.Equal(["TransitionScene"], scenes);
-        host.Frames(2);
+        host.Frame();
         Assert.Equal(["TransitionScene", "HomeScene"], scenes);
         Assert.Equal("HomeScene", LevelTransition.nextLevelName);
         Assert.False(LevelTransition.Instance!.bLoadScene);

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Brrrista.Benchmarks.FrameBenchmarks).Assembly).Run(args);
