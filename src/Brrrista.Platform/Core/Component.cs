@@ -28,11 +28,13 @@ public abstract class Component
     {
         var c = (Component)MemberwiseClone();
         c.Awoken = c.Started = c.EnabledCalled = c.Destroyed = false;
-        c.OnCopied();
         return c;
     }
 
-    /// <summary>Called on a fresh copy made from a template: drop runtime state that must not be shared.</summary>
+    /// <summary>
+    /// Called on a fresh copy made from a template, once the whole copy is built and its references point
+    /// into it: drop runtime state that must not be shared.
+    /// </summary>
     protected internal virtual void OnCopied() { }
 
     /// <summary>Whether the component takes part in updates; toggling it calls OnEnable/OnDisable.</summary>

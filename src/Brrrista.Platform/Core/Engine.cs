@@ -185,8 +185,8 @@ public sealed class Engine
                 if (isPath)
                 {
                     var slash = path.IndexOf('/');
-                    if (!path.AsSpan(0, slash).SequenceEqual(root.Name)) continue;
-                    hit = root.FindChild(path[(slash + 1)..]);
+                    if (!(slash < 0 ? path.AsSpan() : path.AsSpan(0, slash)).SequenceEqual(root.Name)) continue;
+                    hit = slash < 0 ? root : root.FindChild(path[(slash + 1)..]);
                 }
                 else hit = FindByName(root, path, includeInactive);
                 if (hit is not null && (includeInactive || hit.ActiveInHierarchy)) return hit;

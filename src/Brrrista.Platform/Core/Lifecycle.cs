@@ -18,7 +18,9 @@ internal sealed class Lifecycle(Engine engine)
 
     static bool Overrides(Type t, string method) => OverrideCache.GetOrAdd((t, method), static k =>
     {
-        var m = k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var parameters = Array.ConvertAll(typeof(Component).GetMethod(k.Item2, flags)!.GetParameters(), p => p.ParameterType);
+        var m = k.Item1.GetMethod(k.Item2, flags, parameters);
         return m is not null && m.DeclaringType != typeof(Component);
     });
 

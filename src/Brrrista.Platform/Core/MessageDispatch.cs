@@ -61,6 +61,11 @@ internal static class MessageDispatch
         {
             Storage.Log.Exception(e.InnerException ?? e, $"{c.GetType().Name}.{name} on {c.SceneObject.Path}");
         }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            _oneArg![0] = null;
+            Storage.Log.Error($"{c.GetType().Name}.{name} on {c.SceneObject.Path} cannot take the argument '{arg}': {e.Message}");
+        }
         return true;
     }
 

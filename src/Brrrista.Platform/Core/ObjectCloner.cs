@@ -6,7 +6,8 @@ namespace Brrrista.Platform.Core;
 
 /// <summary>
 /// Copies an object tree with its components. References from the copied components to objects and
-/// components inside the template are pointed at their copies; lists are copied, not shared.
+/// components inside the template are pointed at their copies (the targets of scene events too);
+/// lists are copied, not shared.
 /// </summary>
 internal sealed class ObjectCloner(Engine engine)
 {
@@ -23,6 +24,8 @@ internal sealed class ObjectCloner(Engine engine)
             copy = CopyTree(template, parent, map);
             foreach (var pair in map)
                 if (pair.Value is Component c) Remap(c, map);
+            foreach (var pair in map)
+                if (pair.Value is Component c) c.OnCopied();
             copy.RefreshActiveSilently();
         }
         finally
@@ -72,6 +75,9 @@ internal sealed class ObjectCloner(Engine engine)
             {
                 case SceneObject or Transform or Component:
                     if (map.TryGetValue(v, out var m)) f.SetValue(c, m);
+                    break;
+                case Scenes.SceneEvent ev:
+                    f.SetValue(c, ev.CopyFor(t => t is not null && map.TryGetValue(t, out var mt) ? (SceneObject)mt : t));
                     break;
                 case Array a:
                     var arr = (Array)a.Clone();

@@ -89,7 +89,7 @@ public sealed class Sequence : IAwaitable
                 Kind = WaitKind.FixedStep;
                 return true;
             case WaitUntil u:
-                if (u.Condition()) return false; // already true: keep going within this step
+                if (Holds(u.Condition) || IsDone) return false; // already true: keep going within this step
                 Kind = WaitKind.Condition;
                 Condition = u.Condition;
                 return true;
@@ -112,15 +112,39 @@ public sealed class Sequence : IAwaitable
         WaitKind.NextFrame => StartedFrame != engine.Time.FrameCount,
         WaitKind.ScaledUntil => engine.Time.TimePrecise >= ResumeAt - 1e-9,
         WaitKind.RealtimeUntil => engine.Time.RealtimeSinceStartupPrecise >= ResumeAt - 1e-9,
-        WaitKind.Condition => Condition!(),
+        WaitKind.Condition => Holds(Condition!),
         WaitKind.Awaitable => Awaited!.IsDone,
         _ => false,
     };
 
-    /// <summary>The method name behind a compiler-made iterator ("&lt;LoadScene&gt;d__4" gives "LoadScene").</summary>
+    // A condition that throws ends its sequence like a throwing step does.
+    bool Holds(Func<bool> condition)
+    {
+        try
+        {
+            return condition();
+        }
+        catch (Exception e)
+        {
+            Storage.Log.Exception(e, $"sequence {Name} on {Owner.SceneObject.Name}");
+            Stop();
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The method name behind a compiler-made iterator ("&lt;LoadScene&gt;d__4" gives "LoadScene"; a local
+    /// function's iterator goes by the local function's name).
+    /// </summary>
     internal static string NameOf(IEnumerator routine)
     {
         var n = routine.GetType().Name;
+        var local = n.IndexOf(">g__", StringComparison.Ordinal);
+        if (n.StartsWith("<<", StringComparison.Ordinal) && local > 0)
+        {
+            var end = n.IndexOf('|', local);
+            if (end > local) return n[(local + 4)..end];
+        }
         if (n.Length > 2 && n[0] == '<')
         {
             var end = n.IndexOf('>');

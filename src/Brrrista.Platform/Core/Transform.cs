@@ -29,8 +29,19 @@ public sealed class Transform
     /// <summary>The parent's transform, or null for a root.</summary>
     public Transform? Parent => _owner.Parent?.Transform;
 
+    bool _isRect;
+
     /// <summary>True for UI objects laid out by rect data.</summary>
-    public bool IsRect { get; set; }
+    public bool IsRect
+    {
+        get => _isRect;
+        set
+        {
+            if (_isRect == value) return;
+            _isRect = value;
+            MarkDirty(); // the rect, and the children's places in it, change with it
+        }
+    }
 
     // ---- local values ----
 

@@ -21,10 +21,31 @@ internal sealed class BuildContext(Engine engine, bool strict)
     /// <summary>The roots of the scene being built; "/" paths start here.</summary>
     public List<SceneObject> SceneRoots { get; } = new();
 
+    /// <summary>Every object made by this build, so that a failed build can take them all away.</summary>
+    public List<SceneObject> Made { get; } = new();
+
     sealed record PendingReference(string Path, Type Type, string File, long Line, SceneObject? From, SceneObject? PrefabRoot, Action<object?> Assign);
 
     public void QueueReference(string path, Type type, long line, Action<object?> assign) =>
         _pending.Add(new PendingReference(path, type, File, line, Current, PrefabRoot, assign));
+
+    /// <summary>Number of references waiting so far; a mark for <see cref="ResolveFound"/>.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>
+    /// Resolves the relative references queued since the mark whose objects exist already: a prefab's own
+    /// paths must be followed before the instance renames its parts. The rest wait for <see cref="ResolveAll"/>.
+    /// </summary>
+    public void ResolveFound(int mark)
+    {
+        for (var i = mark; i < _pending.Count; i++)
+        {
+            var r = _pending[i];
+            if (r.Path.StartsWith('/') || ResolvePath(r.Path, r.From, r.PrefabRoot) is not { } obj) continue;
+            Assign(r, obj);
+            _pending.RemoveAt(i--);
+        }
+    }
 
     public void CheckEventMethod(SceneEvent.Call call, long line) => _eventChecks.Add((call, File, line));
 
@@ -50,13 +71,9 @@ internal sealed class BuildContext(Engine engine, bool strict)
         {
             var r = _pending[i];
             var obj = ResolvePath(r.Path, r.From, r.PrefabRoot)
-                      ?? (r.Path.StartsWith('/') ? Engine.Scenes.KeptScene.RootList.Select(root => FindFromRoot(root, r.Path)).FirstOrDefault(o => o is not null) : null)
+                      ?? (r.Path.StartsWith('/') ? FindInLoadedScenes(r.Path) : null)
                       ?? throw new SceneDataException(r.File, r.Line, $"no object at path '{r.Path}'");
-            object? value = obj;
-            if (r.Type == typeof(Transform)) value = obj.Transform;
-            else if (r.Type != typeof(SceneObject))
-                value = obj.GetComponent(r.Type) ?? throw new SceneDataException(r.File, r.Line, $"object '{r.Path}' has no {r.Type.Name}");
-            r.Assign(value);
+            Assign(r, obj);
         }
         _pending.Clear();
         foreach (var (call, file, line) in _eventChecks)
@@ -66,6 +83,15 @@ internal sealed class BuildContext(Engine engine, bool strict)
             if (!found) throw new SceneDataException(file, line, $"no component of '{call.Target.Path}' has a method '{call.Method}'");
         }
         _eventChecks.Clear();
+    }
+
+    static void Assign(PendingReference r, SceneObject obj)
+    {
+        object? value = obj;
+        if (r.Type == typeof(Transform)) value = obj.Transform;
+        else if (r.Type != typeof(SceneObject))
+            value = obj.GetComponent(r.Type) ?? throw new SceneDataException(r.File, r.Line, $"object '{r.Path}' has no {r.Type.Name}");
+        r.Assign(value);
     }
 
     SceneObject? ResolvePath(string path, SceneObject? from, SceneObject? prefabRoot)
@@ -92,6 +118,15 @@ internal sealed class BuildContext(Engine engine, bool strict)
             rest = rest.Length > 3 ? rest[3..] : "";
         }
         return rest.Length == 0 || rest == "." ? start : start?.FindChild(rest);
+    }
+
+    // A prefab made at run time may point at objects of the scene it joins, or at kept ones.
+    SceneObject? FindInLoadedScenes(string absolute)
+    {
+        foreach (var scene in Engine.Scenes.LoadedScenes)
+            foreach (var root in scene.RootList)
+                if (!root.PendingDestroy && FindFromRoot(root, absolute) is { } hit) return hit;
+        return null;
     }
 
     static SceneObject? FindFromRoot(SceneObject root, string absolute)

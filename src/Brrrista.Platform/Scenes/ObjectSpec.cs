@@ -57,7 +57,7 @@ internal static class SpecReader
         return result;
     }
 
-    static ObjectSpec ReadObject(YamlNode node, string file)
+    static ObjectSpec ReadObject(YamlNode node, string file, bool isChange = false)
     {
         if (node is not YamlMappingNode map) throw new SceneDataException(file, node.Start.Line, "an object must be a mapping");
         var spec = new ObjectSpec { File = file, Line = node.Start.Line };
@@ -93,11 +93,16 @@ internal static class SpecReader
                     break;
                 case "set":
                     if (v is not YamlMappingNode sets) throw new SceneDataException(file, v.Start.Line, "'set' must map child paths to changes");
-                    foreach (var (pk, pv) in sets.Children) spec.Overrides.Add((((YamlScalarNode)pk).Value!, ReadObject(pv, file)));
+                    foreach (var (pk, pv) in sets.Children)
+                    {
+                        var change = ReadObject(pv, file, isChange: true);
+                        change.Line = pk.Start.Line; // a wrong path is reported where the path is written
+                        spec.Overrides.Add((((YamlScalarNode)pk).Value!, change));
+                    }
                     break;
             }
         }
-        if (spec.Name is null && spec.Prefab is null) throw new SceneDataException(file, spec.Line, "an object needs a 'name' or a 'prefab'");
+        if (spec.Name is null && spec.Prefab is null && !isChange) throw new SceneDataException(file, spec.Line, "an object needs a 'name' or a 'prefab'");
         return spec;
     }
 

@@ -48,8 +48,11 @@ internal sealed class SceneBuilder(Engine engine)
         return names;
     }
 
-    /// <summary>Builds the objects of a scene into the engine's active scene, then wakes them.</summary>
-    public void BuildScene(string sceneName)
+    /// <summary>
+    /// Builds the objects of a scene into the engine's active scene, then wakes them; beforeWake runs
+    /// between the two, once the build has succeeded.
+    /// </summary>
+    public void BuildScene(string sceneName, Action? beforeWake = null)
     {
         var specs = ReadSpecs(SceneFile(sceneName));
         var ctx = new BuildContext(engine, Strict);
@@ -57,7 +60,7 @@ internal sealed class SceneBuilder(Engine engine)
         {
             foreach (var s in specs) ctx.SceneRoots.Add(BuildObject(s, null, ctx));
             return ctx.SceneRoots;
-        });
+        }, beforeWake);
     }
 
     /// <summary>Builds one prefab instance under a parent (or at the root), then wakes it.</summary>
@@ -74,7 +77,7 @@ internal sealed class SceneBuilder(Engine engine)
         return made!;
     }
 
-    void Build(BuildContext ctx, Func<List<SceneObject>> make)
+    void Build(BuildContext ctx, Func<List<SceneObject>> make, Action? beforeWake = null)
     {
         var lifecycle = engine.Lifecycle;
         var wasSuspended = lifecycle.Suspended;
@@ -89,10 +92,12 @@ internal sealed class SceneBuilder(Engine engine)
         catch
         {
             lifecycle.Suspended = wasSuspended;
-            foreach (var r in ctx.SceneRoots) lifecycle.DestroyNow(r);
+            // Everything made so far goes, the object that was half built when the error came included.
+            for (var i = ctx.Made.Count - 1; i >= 0; i--) lifecycle.DestroyNow(ctx.Made[i]);
             throw;
         }
         lifecycle.Suspended = wasSuspended;
+        beforeWake?.Invoke();
         if (!wasSuspended)
             foreach (var r in roots) lifecycle.ActivateTree(r);
     }
@@ -109,9 +114,11 @@ internal sealed class SceneBuilder(Engine engine)
             if (prefab.Count != 1) throw new SceneDataException(file, 1, "a prefab file holds exactly one 'object'");
             var outerRoot = ctx.PrefabRoot;
             var outerFile = ctx.File;
-            obj = CreateObject(prefab[0], parent);
+            var mark = ctx.PendingCount;
+            obj = CreateObject(prefab[0], parent, ctx);
             ctx.PrefabRoot = obj;
             Fill(obj, prefab[0], ctx);
+            ctx.ResolveFound(mark);
             ctx.PrefabRoot = outerRoot;
             ctx.File = outerFile;
             Fill(obj, spec, ctx);
@@ -124,14 +131,18 @@ internal sealed class SceneBuilder(Engine engine)
         }
         else
         {
-            obj = CreateObject(spec, parent);
+            obj = CreateObject(spec, parent, ctx);
             Fill(obj, spec, ctx);
         }
         return obj;
     }
 
-    SceneObject CreateObject(ObjectSpec spec, SceneObject? parent) =>
-        parent is null ? new SceneObject(spec.Name ?? "", engine) : new SceneObject(spec.Name ?? "", parent);
+    SceneObject CreateObject(ObjectSpec spec, SceneObject? parent, BuildContext ctx)
+    {
+        var obj = parent is null ? new SceneObject(spec.Name ?? "", engine) : new SceneObject(spec.Name ?? "", parent);
+        ctx.Made.Add(obj);
+        return obj;
+    }
 
     void Fill(SceneObject obj, ObjectSpec spec, BuildContext ctx)
     {
@@ -142,12 +153,18 @@ internal sealed class SceneBuilder(Engine engine)
         if (spec.Active is { } active) obj.SetActiveFlagSilently(active);
         if (spec.TransformNode is not null) ApplyTransform(obj.Transform, spec.TransformNode, spec.File, rect: false);
         if (spec.RectNode is not null) ApplyTransform(obj.Transform, spec.RectNode, spec.File, rect: true);
+        // An entry changes a component the prefab gave the object (the n-th entry of a type the n-th such
+        // component); the rest are added, so one object may have two components of a type.
+        var fromPrefab = obj.Components.Count;
+        List<Component>? changed = null;
         foreach (var cs in spec.Components)
         {
             var type = ComponentTypes.Find(cs.TypeName) ?? throw new SceneDataException(cs.File, cs.Line, $"unknown component type '{cs.TypeName}'");
-            var component = obj.GetComponent(type) is { } existing && existing.GetType() == type
-                ? existing
-                : obj.AddComponent((Component)Activator.CreateInstance(type)!, wake: false);
+            Component? component = null;
+            for (var i = 0; i < fromPrefab && component is null; i++)
+                if (obj.Components[i] is var c && c.GetType() == type && changed?.Contains(c) != true) component = c;
+            if (component is null) component = obj.AddComponent((Component)Activator.CreateInstance(type)!, wake: false);
+            else (changed ??= new()).Add(component);
             ctx.Current = obj;
             ctx.File = cs.File;
             MemberBinder.Apply(component, cs.Fields, ctx, null);

@@ -28,6 +28,17 @@ public sealed class SceneEvent
 
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>
+    /// The event of a copied component: the calls set up in data, aimed at the copies of their targets;
+    /// listeners added in code stay with the original.
+    /// </summary>
+    internal SceneEvent CopyFor(Func<SceneObject?, SceneObject?> target)
+    {
+        var copy = new SceneEvent();
+        foreach (var c in Calls) copy.Calls.Add(new Call { Target = target(c.Target), Method = c.Method, Argument = c.Argument });
+        return copy;
+    }
+
     /// <summary>Runs every bound call, then every listener.</summary>
     public void Invoke()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Storage;
 
@@ -23,7 +24,7 @@ public sealed class SceneManager
 {
     readonly Engine _engine;
     readonly Queue<(string name, AsyncSceneLoad? async)> _pending = new();
-    readonly Scene[] _loaded = new Scene[2];
+    ImmutableArray<Scene> _loaded;
 
     internal SceneManager(Engine engine)
     {
@@ -31,8 +32,7 @@ public sealed class SceneManager
         Builder = new SceneBuilder(engine);
         KeptScene = new Scene("DontDestroyOnLoad");
         ActiveScene = new Scene("");
-        _loaded[0] = ActiveScene;
-        _loaded[1] = KeptScene;
+        _loaded = [ActiveScene, KeptScene];
     }
 
     internal SceneBuilder Builder { get; }
@@ -44,7 +44,8 @@ public sealed class SceneManager
     public Scene KeptScene { get; }
 
     /// <summary>The active scene, then the kept objects.</summary>
-    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+    /// <remarks>An immutable array, so that walking it every frame allocates nothing.</remarks>
+    public ImmutableArray<Scene> LoadedScenes => _loaded;
 
     /// <summary>Raised after a scene's objects are built and awake, before their Start.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -108,19 +109,32 @@ public sealed class SceneManager
             return;
         }
         var old = ActiveScene;
-        for (var i = old.RootList.Count - 1; i >= 0; i--) _engine.Lifecycle.DestroyNow(old.RootList[i]);
-        ActiveScene = new Scene(name);
-        _loaded[0] = ActiveScene;
+        var next = new Scene(name);
+        SetActive(next);
         try
         {
-            Builder.BuildScene(name);
+            // The old scene goes only once the new one is built (a broken one leaves the game as it was),
+            // and before anything of the new one wakes; while it goes it is still the active scene.
+            Builder.BuildScene(name, beforeWake: () =>
+            {
+                SetActive(old);
+                for (var i = old.RootList.Count - 1; i >= 0; i--) _engine.Lifecycle.DestroyNow(old.RootList[i]);
+                SetActive(next);
+            });
         }
         catch (Exception e)
         {
+            SetActive(old);
             Log.Error($"Scene '{name}' couldn't be loaded: {e.Message}");
             return;
         }
         try { SceneLoaded?.Invoke(ActiveScene); }
         catch (Exception e) { Log.Exception(e, "scene loaded notification"); }
+    }
+
+    void SetActive(Scene scene)
+    {
+        ActiveScene = scene;
+        _loaded = [scene, KeptScene];
     }
 }

@@ -127,7 +127,8 @@ internal static class ValueConverter
             var v = Convert(seq.Children[i], elem, ctx, resolved =>
             {
                 list[index] = resolved;
-                if (--pending == 0 && t.IsArray) assignLater(ToArray(list, elem));
+                // assigned again once complete: arrays are copies, and a get-only list took its items already
+                if (--pending == 0) assignLater(t.IsArray ? ToArray(list, elem) : list);
             });
             if (ReferenceEquals(v, ReferencePending.Value)) pending++;
             else list[index] = v;
@@ -157,7 +158,7 @@ internal static class ValueConverter
                 {
                     case "target": ctx.QueueReference(Scalar(v, ctx.File), typeof(SceneObject), v.Start.Line, o => call.Target = (SceneObject?)o); break;
                     case "method": call.Method = Scalar(v, ctx.File); break;
-                    case "arg": call.Argument = ScalarValue((YamlScalarNode)v); break;
+                    case "arg": call.Argument = ScalarValue(v as YamlScalarNode ?? throw new SceneDataException(ctx.File, v.Start.Line, "an event argument is a single value")); break;
                     case var other: throw new SceneDataException(ctx.File, k.Start.Line, $"unknown event key '{other}'");
                 }
             }
