@@ -1,0 +1,348 @@
+using System.Numerics;
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Hosting;
+using Brrrista.Platform.Physics;
+using Brrrista.Platform.Rendering;
+using Brrrista.Platform.Tests.Storage;
+using Brrrista.Platform.Ui;
+
+namespace Brrrista.Platform.Tests.Physics;
+
+/// Records the contact callbacks an object receives, in order.
+public sealed class ContactLog : Component
+{
+    public List<string> Events { get; } = new();
+    public Collision2D? LastCollision { get; private set; }
+
+    void OnTriggerEnter2D(Collider2D other) => Events.Add("trigger enter " + other.SceneObject.Name);
+    void OnTriggerExit2D(Collider2D other) => Events.Add("trigger exit " + other.SceneObject.Name);
+
+    void OnCollisionEnter2D(Collision2D c)
+    {
+        LastCollision = c;
+        Events.Add("collision enter " + c.SceneObject.Name);
+    }
+
+    void OnCollisionExit2D(Collision2D c) => Events.Add("collision exit " + c.SceneObject.Name);
+}
+
+public sealed class PhysicsTests : IDisposable
+{
+    readonly TempFolder _assets = new();
+    readonly HeadlessHost _host;
+
+    public PhysicsTests()
+    {
+        _host = new HeadlessHost(_assets.Path);
+        _host.Engine.MakeCurrent();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _assets.Dispose();
+    }
+
+    SceneObject Make(string name, float x, float y, int layer = 0, float z = 0)
+    {
+        var o = new SceneObject(name, _host.Engine) { Layer = layer };
+        o.Transform.Position = new Vector3(x, y, z);
+        return o;
+    }
+
+    static BoxCollider2D Box(SceneObject o, float w, float h, bool trigger = false)
+    {
+        var b = o.AddComponent<BoxCollider2D>();
+        b.Size = new Vector2(w, h);
+        b.IsTrigger = trigger;
+        return b;
+    }
+
+    static CircleCollider2D Circle(SceneObject o, float r, bool trigger = false)
+    {
+        var c = o.AddComponent<CircleCollider2D>();
+        c.Radius = r;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    /// A ball dropped above a wide static floor whose top is at y = -0.5.
+    (SceneObject ball, ContactLog ballLog, BoxCollider2D floor, ContactLog floorLog) BallOverFloor()
+    {
+        var floor = Make("Floor", 0, -1);
+        var floorBox = Box(floor, 10, 1);
+        var floorLog = floor.AddComponent<ContactLog>();
+        var ball = Make("Ball", 0, 0);
+        Circle(ball, 0.25f);
+        ball.AddComponent<Rigidbody2D>();
+        return (ball, ball.AddComponent<ContactLog>(), floorBox, floorLog);
+    }
+
+    [Fact]
+    public void A_dynamic_body_falls_under_gravity_only_while_fixed_steps_run()
+    {
+        var ball = Make("Ball", 0, 0);
+        Circle(ball, 0.25f);
+        var rb = ball.AddComponent<Rigidbody2D>();
+
+        _host.Seconds(1f);
+        var y = ball.Transform.Position.Y;
+        Assert.InRange(y, -5.3f, -4.6f); // ½ g t²
+        Assert.InRange(rb.Velocity.Y, -10.2f, -9.4f);
+
+        _host.Engine.Time.TimeScale = 0;
+        _host.Frames(30);
+        Assert.Equal(y, ball.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void A_kinematic_body_follows_its_transform_and_queries_see_the_move_at_once()
+    {
+        var paddle = Make("Paddle", 0, 0);
+        var box = Box(paddle, 1, 1);
+        var rb = paddle.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        _host.Frames(5);
+        Assert.Equal(0f, paddle.Transform.Position.Y); // no gravity on a kinematic body
+
+        paddle.Transform.Position = new Vector3(2, 1, 0);
+        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(2.3f, 1.3f)));
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+
+        paddle.Transform.Position = new Vector3(2.5f, 1, 0);
+        _host.Frames(3);
+        Assert.True(Vector2.Distance(new Vector2(2.5f, 1), rb.Position) < 1e-3f, $"body at {rb.Position}");
+        Assert.Equal(new Vector3(2.5f, 1, 0), paddle.Transform.Position);
+    }
+
+    [Fact]
+    public void Contacts_reach_both_objects_once_and_a_collider_can_become_a_trigger_at_run_time()
+    {
+        var (ball, ballLog, floor, floorLog) = BallOverFloor();
+        _host.Seconds(1f);
+        Assert.InRange(ball.Transform.Position.Y, -0.3f, -0.2f); // resting on the floor
+        Assert.Equal(["collision enter Floor"], ballLog.Events);
+        Assert.Equal(["collision enter Ball"], floorLog.Events);
+        var normal = ballLog.LastCollision!.Normal;
+        Assert.True(Vector2.Distance(normal, Vector2.UnitY) < 1e-3f, $"normal {normal}"); // away from the floor, towards the ball
+
+        floor.IsTrigger = true;
+        _host.Seconds(0.3f);
+        Assert.True(ball.Transform.Position.Y < -0.5f, "the ball falls into the trigger");
+        Assert.Equal(["collision enter Floor", "collision exit Floor", "trigger enter Floor"], ballLog.Events);
+
+        _host.Seconds(1f);
+        Assert.Equal(["collision enter Floor", "collision exit Floor", "trigger enter Floor", "trigger exit Floor"], ballLog.Events);
+        Assert.Equal(["collision enter Ball", "collision exit Ball", "trigger enter Ball", "trigger exit Ball"], floorLog.Events);
+    }
+
+    [Fact]
+    public void A_kinematic_body_reports_static_triggers_and_a_type_change_inside_one_is_no_new_contact()
+    {
+        var zone = Make("Zone", 3, 0);
+        Box(zone, 2, 2, trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var mover = Make("Mover", 0, 0);
+        Box(mover, 0.5f, 0.5f);
+        var rb = mover.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        rb.GravityScale = 0;
+
+        mover.Transform.Position = new Vector3(3, 0, 0);
+        _host.Frames(5);
+        Assert.Equal(["trigger enter Mover"], zoneLog.Events);
+
+        rb.BodyType = RigidbodyType2D.Dynamic;
+        _host.Frames(5);
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        _host.Frames(5);
+        Assert.Equal(["trigger enter Mover"], zoneLog.Events);
+
+        mover.Transform.Position = new Vector3(0, 0, 0);
+        _host.Frames(5);
+        Assert.Equal(["trigger enter Mover", "trigger exit Mover"], zoneLog.Events);
+    }
+
+    /// Removes what touches it, and drops a new ball, from inside its callbacks.
+    sealed class Spawner : Component
+    {
+        public int Spawned;
+
+        void OnCollisionEnter2D(Collision2D c)
+        {
+            c.Collider.Enabled = false;
+            SceneObject.Destroy(c.SceneObject);
+            if (Spawned == 3) return;
+            Spawned++;
+            var o = new SceneObject("Spawned" + Spawned, Engine);
+            o.Transform.Position = new Vector3(0, 0.5f, 0);
+            o.AddComponent<CircleCollider2D>().Radius = 0.25f;
+            o.AddComponent<Rigidbody2D>();
+        }
+    }
+
+    [Fact]
+    public void Bodies_can_be_added_and_removed_inside_a_callback()
+    {
+        var floor = Make("Floor", 0, -1);
+        Box(floor, 10, 1);
+        var spawner = floor.AddComponent<Spawner>();
+        var ball = Make("Ball", 0, 0);
+        Circle(ball, 0.25f);
+        ball.AddComponent<Rigidbody2D>();
+        var world = _host.Engine.GetModule<PhysicsWorld>()!;
+
+        _host.Until(() => spawner.Spawned == 3 && SceneObject.Find("Spawned3") is null, 600, "three balls landed");
+        _host.Frames(10);
+
+        Assert.True(ball.IsDestroyed);
+        Assert.Equal(1, world.BodyCount); // only the floor is left
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Contains("PhysicsWorld", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_copy_of_an_object_gets_a_body_of_its_own()
+    {
+        var template = Make("Ball", 0, 0);
+        Circle(template, 0.25f);
+        template.AddComponent<Rigidbody2D>();
+        var copy = SceneObject.Instantiate(template);
+        copy.Transform.Position = new Vector3(5, 0, 0);
+        var world = _host.Engine.GetModule<PhysicsWorld>()!;
+        Assert.Equal(2, world.BodyCount);
+
+        SceneObject.Destroy(template);
+        _host.Seconds(0.5f);
+
+        Assert.Equal(1, world.BodyCount);
+        Assert.True(copy.Transform.Position.Y < -1f, "the copy falls");
+        Assert.Equal(5f, copy.Transform.Position.X, 1e-3f);
+        Assert.Same(copy.GetComponent<CircleCollider2D>(), Physics2D.OverlapPoint(new Vector2(copy.Transform.Position.X, copy.Transform.Position.Y)));
+    }
+
+    public static TheoryData<string, float, float, float, int, string?> Overlaps => new()
+    {
+        { "point", 0.4f, 0.4f, 0, -1, "Box" },
+        { "point", 0.6f, 0, 0, -1, null },
+        { "point", 0, 0, 0, 1 << 11, null },          // the box is on layer 9
+        { "point", 3.3f, 0, 0, 1 << 11, "Disc" },     // triggers are found
+        { "circle", 1.2f, 0, 0.75f, -1, "Box" },
+        { "circle", 1.2f, 0, 0.65f, -1, null },
+        { "circle", 0.8f, 0.8f, 0.45f, -1, "Box" },   // reaches the corner
+        { "circle", 0.8f, 0.8f, 0.4f, -1, null },     // inside the box's bounds, but short of the corner
+        { "circle", 3.7f, 0, 0.25f, 1 << 11, "Disc" },
+        { "circle", 3.8f, 0, 0.25f, -1, null },
+        { "circle", 3.7f, 0, 0.25f, 1 << 9, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void Point_and_circle_tests_are_exact_and_filter_by_layer(string kind, float x, float y, float radius, int mask, string? expected)
+    {
+        Box(Make("Box", 0, 0, layer: 9), 1, 1);
+        Circle(Make("Disc", 3, 0, layer: 11), 0.5f, trigger: true);
+        var p = new Vector2(x, y);
+
+        var hit = kind == "point" ? Physics2D.OverlapPoint(p, mask) : Physics2D.OverlapCircle(p, radius, mask);
+        var all = new List<Collider2D>();
+        var count = kind == "point" ? Physics2D.OverlapPointAll(p, all, mask) : Physics2D.OverlapCircleAll(p, radius, all, mask);
+
+        Assert.Equal(expected, hit?.SceneObject.Name);
+        Assert.Equal(expected is null ? 0 : 1, count);
+    }
+
+    [Theory]
+    [InlineData(-3f, 0f, 1f, 0f, 10f, "Box", 2.5f)]
+    [InlineData(-3f, 0f, 1f, 0f, 2f, null, 0f)]       // too short
+    [InlineData(-3f, 0f, 0f, 1f, 10f, null, 0f)]      // misses
+    [InlineData(0.2f, 0f, 1f, 0f, 10f, "Box", 0f)]    // starts inside
+    [InlineData(3.2f, 0f, 0f, 0f, 0f, "Disc", 0f)]    // length zero: a point test
+    public void Raycast_finds_the_first_collider_on_the_ray(float x, float y, float dx, float dy, float distance, string? expected, float expectedDistance)
+    {
+        Box(Make("Box", 0, 0), 1, 1);
+        Circle(Make("Disc", 3, 0), 0.5f, trigger: true);
+
+        var hit = Physics2D.Raycast(new Vector2(x, y), new Vector2(dx, dy), distance);
+
+        Assert.Equal(expected, hit.Collider?.SceneObject.Name);
+        Assert.Equal(expected is not null, (bool)hit);
+        if (expected is not null) Assert.Equal(expectedDistance, hit.Distance, 0.02f);
+    }
+
+    [Fact]
+    public void Overlapping_colliders_come_front_first_lower_z_then_drawn_later()
+    {
+        var parent = Make("Parent", 0, 0);
+        var under = new SceneObject("Under", parent);
+        var over = new SceneObject("Over", parent);
+        var near = Make("Near", 0, 0, z: -1);
+        Box(near, 1, 1);
+        Box(over, 1, 1);
+        Box(under, 1, 1);
+
+        var all = new List<Collider2D>();
+        Physics2D.OverlapPointAll(Vector2.Zero, all);
+
+        Assert.Equal(["Near", "Over", "Under"], all.Select(c => c.SceneObject.Name));
+        Assert.Equal("Near", Physics2D.OverlapPoint(Vector2.Zero)?.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_shape_follows_the_object_scale()
+    {
+        var o = Make("Scaled", 0, 0);
+        o.Transform.LocalScale = new Vector3(2, 2, 1);
+        var box = Box(o, 1, 1);
+        Assert.True(box.OverlapPoint(new Vector2(0.9f, 0)));
+
+        o.Transform.LocalScale = Vector3.One;
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.9f, 0)));
+        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(0.4f, 0)));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1.5f, true)]
+    [InlineData(1.5f, 0.5f, true)]
+    [InlineData(1.5f, 1.5f, false)] // in the notch: a convex hull would take it
+    public void A_concave_outline_keeps_its_notch(float x, float y, bool inside)
+    {
+        var o = Make("Ell", 0, 0);
+        o.AddComponent<PolygonCollider2D>().Points = [new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2)];
+
+        Assert.Equal(inside, Physics2D.OverlapPoint(new Vector2(x, y)) is not null);
+    }
+
+    /// Counts presses that reach it.
+    sealed class PressLog : Component, IPointerDownHandler
+    {
+        public int Presses;
+
+        public void OnPointerDown(PointerEventData eventData) => Presses++;
+    }
+
+    [Fact]
+    public void A_press_reaches_a_UI_object_that_has_only_a_collider_sized_by_its_rect()
+    {
+        var cam = new SceneObject("Main Camera", _host.Engine) { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        var canvas = new SceneObject("Canvas", _host.Engine);
+        canvas.AddComponent<Canvas>();
+        var piece = new SceneObject("Piece", canvas);
+        piece.Transform.IsRect = true;
+        piece.Transform.SizeDelta = new Vector2(280, 140); // 2 × 1 world units
+        piece.Transform.AnchoredPosition = new Vector2(140, 0);
+        piece.AddComponent<BoxCollider2D>();
+        var log = piece.AddComponent<PressLog>();
+        _host.Frames(2);
+
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(1.9f, 0.4f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2.1f, 0)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(1f, 0.6f)));
+
+        _host.Press(_host.ScreenPointOfWorld(new Vector2(1.5f, 0.2f)));
+        _host.Release();
+        _host.Press(_host.ScreenPointOfWorld(new Vector2(-1, 0)));
+        _host.Release();
+        Assert.Equal(1, log.Presses);
+    }
+}
