@@ -1,7 +1,6 @@
 using System.Collections;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Scenes;
-using Brrrista.Platform.Storage;
 using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Shell;
@@ -29,7 +28,6 @@ public sealed class SplashScene : Component
         var settings = Engine.Settings;
         appStartedNumber = settings.HasKey(SettingsKeys.AppStartedNumber) ? settings.GetInt(SettingsKeys.AppStartedNumber) + 1 : 1;
         settings.SetInt(SettingsKeys.AppStartedNumber, appStartedNumber);
-        Log.Info("appStartedNumber " + appStartedNumber);
         StartSequence(LoadScene());
     }
 
