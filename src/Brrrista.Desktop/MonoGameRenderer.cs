@@ -1,0 +1,430 @@
+using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Rendering;
+using Brrrista.Platform.Storage;
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
+using NVector2 = System.Numerics.Vector2;
+using PColor = Brrrista.Platform.Graphics.Color;
+using Matrix3x2 = System.Numerics.Matrix3x2;
+using Texture = Brrrista.Platform.Graphics.Texture;
+using XColor = Microsoft.Xna.Framework.Color;
+using XMatrix = Microsoft.Xna.Framework.Matrix;
+using XRectangle = Microsoft.Xna.Framework.Rectangle;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Brrrista.Desktop;
+
+/// <summary>
+/// Draws the engine's quads and texts with the GPU: one batch of textured quads, split where the texture,
+/// the clip or the target changes. Colours are premultiplied throughout, as the textures are.
+/// </summary>
+internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposable
+{
+    const int MaxQuads = 2048;
+
+    static readonly short[] QuadIndices = MakeIndices();
+
+    readonly GraphicsDevice _device;
+    readonly BasicEffect _effect;
+    readonly FontSet _fonts;
+    readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    readonly RasterizerState _unclipped = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    readonly Stack<(RenderTexture? Target, RectInt? Clip)> _outer = new(4);
+
+    int _quadCount;
+    Texture2D? _batchTexture;
+    bool _drawing;
+    RenderTexture? _target;
+    int _targetWidth, _targetHeight;
+    RectInt? _clip;
+    int _frame;
+    Color32[] _staging = [];
+    Color32[] _readBack = [];
+
+    // Where the glyph quads of the text being drawn go: rotation about the text box, then placement.
+    Matrix3x2 _textTransform = Matrix3x2.Identity;
+    bool _textTransformed;
+
+    public MonoGameRenderer(GraphicsDevice device, byte[] fontFile)
+    {
+        _device = device;
+        _effect = new BasicEffect(device)
+        {
+            TextureEnabled = true,
+            VertexColorEnabled = true,
+            LightingEnabled = false,
+            World = XMatrix.Identity,
+            View = XMatrix.Identity,
+        };
+        _fonts = new FontSet(fontFile);
+    }
+
+    /// <summary>Quads sent to the GPU in the last frame, and how many draw calls they took.</summary>
+    public int QuadsLastFrame { get; private set; }
+    public int BatchesLastFrame { get; private set; }
+
+    int _quadsThisFrame, _batchesThisFrame;
+
+    GraphicsDevice IFontStashRenderer2.GraphicsDevice => _device;
+
+    /// <summary>Starts a new frame: each changed texture is uploaded at most once per frame.</summary>
+    public void NextFrame()
+    {
+        _frame++;
+        QuadsLastFrame = _quadsThisFrame;
+        BatchesLastFrame = _batchesThisFrame;
+        _quadsThisFrame = _batchesThisFrame = 0;
+    }
+
+    public void Begin(RenderTexture? target, PColor? clear)
+    {
+        Flush();
+        // A capture drawn in the middle of another target's drawing: that one resumes afterwards.
+        if (_drawing) _outer.Push((_target, _clip));
+        _drawing = true;
+        Bind(target);
+        if (clear is { } c) _device.Clear(Premultiply(c));
+    }
+
+    public void End()
+    {
+        if (!_drawing) return;
+        Flush();
+        SetClip(null);
+        if (_outer.TryPop(out var outer))
+        {
+            Bind(outer.Target);
+            SetClip(outer.Clip);
+        }
+        else _drawing = false;
+    }
+
+    void Bind(RenderTexture? target)
+    {
+        _target = target;
+        if (target is null)
+        {
+            _device.SetRenderTarget(null);
+            _targetWidth = _device.PresentationParameters.BackBufferWidth;
+            _targetHeight = _device.PresentationParameters.BackBufferHeight;
+        }
+        else
+        {
+            var rt = GpuTarget(target);
+            _device.SetRenderTarget(rt);
+            _targetWidth = rt.Width;
+            _targetHeight = rt.Height;
+        }
+        _device.BlendState = BlendState.AlphaBlend; // premultiplied: One, InverseSourceAlpha
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        Unclip();
+        _effect.Projection = XMatrix.CreateOrthographicOffCenter(0, _targetWidth, _targetHeight, 0, -1, 1);
+    }
+
+    RenderTarget2D GpuTarget(RenderTexture target)
+    {
+        if (target.GpuHandle is RenderTarget2D { IsDisposed: false } rt && rt.GraphicsDevice == _device) return rt;
+        rt = new RenderTarget2D(_device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        target.GpuHandle = rt;
+        return rt;
+    }
+
+    public void SetClip(RectInt? clip)
+    {
+        if (clip == _clip) return;
+        Flush();
+        _clip = clip;
+        if (clip is not { } c)
+        {
+            Unclip();
+            return;
+        }
+        var x0 = Math.Clamp(c.X, 0, _targetWidth);
+        var y0 = Math.Clamp(c.Y, 0, _targetHeight);
+        var x1 = Math.Clamp(c.X + Math.Max(0, c.Width), x0, _targetWidth);
+        var y1 = Math.Clamp(c.Y + Math.Max(0, c.Height), y0, _targetHeight);
+        _device.ScissorRectangle = new XRectangle(x0, y0, x1 - x0, y1 - y0);
+        _device.RasterizerState = _clipped;
+    }
+
+    // MonoGame does not always turn GL's scissor test off again (a clear restores the old rectangle),
+    // so the rectangle is opened to the whole target as well.
+    void Unclip()
+    {
+        _clip = null;
+        _device.ScissorRectangle = new XRectangle(0, 0, _targetWidth, _targetHeight);
+        _device.RasterizerState = _unclipped;
+    }
+
+    public void DrawQuad(Texture texture, RectInt source, in Matrix3x2 quadToTarget, PColor tint)
+    {
+        if (!_drawing || tint.A <= 0) return;
+        var gpu = Upload(texture);
+        if (gpu is null) return;
+        var color = Premultiply(tint);
+        var iw = 1f / texture.Width;
+        var ih = 1f / texture.Height;
+        // The GPU copy's row 0 is the buffer's row 0, the bottom row, and (0,0) of the quad is the
+        // source's lower-left, so texture coordinates follow the source rect without flipping.
+        var u0 = source.X * iw;
+        var u1 = (source.X + source.Width) * iw;
+        var v0 = source.Y * ih;
+        var v1 = (source.Y + source.Height) * ih;
+        ref readonly var m = ref quadToTarget;
+        var p00 = new XVector3(m.M31, m.M32, 0);
+        var ax = new XVector3(m.M11, m.M12, 0);
+        var ay = new XVector3(m.M21, m.M22, 0);
+        var i = Reserve(gpu) * 4;
+        _vertices[i] = new VertexPositionColorTexture(p00, color, new XVector2(u0, v0));
+        _vertices[i + 1] = new VertexPositionColorTexture(p00 + ax, color, new XVector2(u1, v0));
+        _vertices[i + 2] = new VertexPositionColorTexture(p00 + ay, color, new XVector2(u0, v1));
+        _vertices[i + 3] = new VertexPositionColorTexture(p00 + ax + ay, color, new XVector2(u1, v1));
+    }
+
+    // Glyph quads from FontStashSharp; vertices come top-left, top-right, bottom-left, bottom-right.
+    void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        var i = Reserve(texture) * 4;
+        _vertices[i] = Place(topLeft);
+        _vertices[i + 1] = Place(topRight);
+        _vertices[i + 2] = Place(bottomLeft);
+        _vertices[i + 3] = Place(bottomRight);
+    }
+
+    VertexPositionColorTexture Place(in VertexPositionColorTexture v)
+    {
+        if (!_textTransformed) return v;
+        var p = NVector2.Transform(new NVector2(v.Position.X, v.Position.Y), _textTransform);
+        return new VertexPositionColorTexture(new XVector3(p.X, p.Y, 0), v.Color, v.TextureCoordinate);
+    }
+
+    /// <summary>Index of a free quad in the batch for this texture, flushing when the texture changes or the batch is full.</summary>
+    int Reserve(Texture2D texture)
+    {
+        if (!ReferenceEquals(texture, _batchTexture) || _quadCount == MaxQuads)
+        {
+            Flush();
+            _batchTexture = texture;
+        }
+        return _quadCount++;
+    }
+
+    void Flush()
+    {
+        if (_quadCount == 0) return;
+        // Uploads and read-backs bind textures behind MonoGame's back; clearing the slot makes it bind again.
+        _device.Textures[0] = null;
+        _effect.Texture = _batchTexture;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quadCount * 4, QuadIndices, 0, _quadCount * 2);
+        _quadsThisFrame += _quadCount;
+        _batchesThisFrame++;
+        _quadCount = 0;
+    }
+
+    /// <summary>The GPU copy of a texture, made on first use; changed pixels go up at most once per frame.</summary>
+    Texture2D? Upload(Texture texture)
+    {
+        if (texture.GpuHandle is GpuTexture { } gpu && gpu.Texture is { IsDisposed: false } t && t.GraphicsDevice == _device)
+        {
+            var pending = texture.PendingUpload;
+            if (pending.IsEmpty || gpu.UploadedFrame == _frame) return t;
+            if (ReferenceEquals(t, _batchTexture)) Flush();
+            UploadRect(t, texture, pending);
+            gpu.UploadedFrame = _frame;
+            texture.MarkUploaded();
+            return t;
+        }
+        if (texture.GpuHandle is UnusableTexture) return null;
+
+        Texture2D created;
+        try
+        {
+            created = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+        }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException)
+        {
+            // Larger than the GPU allows: leave it out rather than fail every frame.
+            Log.Error($"texture {texture.Name} ({texture.Width}×{texture.Height}) cannot be made on the GPU: {e.Message}");
+            texture.GpuHandle = new UnusableTexture();
+            return null;
+        }
+        UploadRect(created, texture, texture.Bounds);
+        texture.GpuHandle = new GpuTexture(created) { UploadedFrame = _frame };
+        texture.MarkUploaded();
+        return created;
+    }
+
+    void UploadRect(Texture2D gpu, Texture texture, RectInt r)
+    {
+        var rect = new XRectangle(r.X, r.Y, r.Width, r.Height);
+        if (r.X == 0 && r.Width == texture.Width)
+        {
+            // Whole rows are contiguous in the buffer: no copy.
+            gpu.SetData(0, rect, texture.Pixels, r.Y * texture.Width, r.Width * r.Height);
+            return;
+        }
+        var count = r.Width * r.Height;
+        if (_staging.Length < count) _staging = new Color32[Math.Max(count, _staging.Length * 2)];
+        for (var y = 0; y < r.Height; y++)
+            texture.Pixels.AsSpan((r.Y + y) * texture.Width + r.X, r.Width).CopyTo(_staging.AsSpan(y * r.Width, r.Width));
+        gpu.SetData(0, rect, _staging, 0, count);
+    }
+
+    public void DrawText(in TextDraw text)
+    {
+        if (!_drawing || string.IsNullOrEmpty(text.Text) || !(text.PixelSize > 0.5f)) return;
+        var outline = text.OutlineWidth > 0 && text.OutlineColor.A > 0;
+        if (text.Color.A <= 0 && !outline) return;
+
+        var (font, step, scale) = _fonts.For(text.PixelSize);
+        var box = text.Box;
+        var layout = _fonts.Layout(text.Text, font, step, text.Wrap ? box.Width / scale : float.PositiveInfinity);
+        _textTransformed = text.Rotation != 0;
+        if (_textTransformed) _textTransform = Matrix3x2.CreateRotation(text.Rotation, box.Center);
+
+        var blockHeight = layout.Height * scale;
+        var top = text.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => box.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => box.Y + box.Height - blockHeight,
+            _ => box.Y + (box.Height - blockHeight) / 2,
+        };
+        if (outline)
+        {
+            // A ring of offset copies under the text; a second, inner ring fills the gap for wide outlines.
+            var color = Premultiply(text.OutlineColor);
+            var r = text.OutlineWidth;
+            DrawRing(text, layout, font, scale, top, r, color);
+            if (r > 2.5f) DrawRing(text, layout, font, scale, top, r * 0.5f, color);
+        }
+        if (text.Color.A > 0) DrawLines(text, layout, font, scale, top, NVector2.Zero, Premultiply(text.Color));
+        _textTransformed = false;
+    }
+
+    void DrawRing(in TextDraw text, TextLayoutResult layout, DynamicSpriteFont font, float scale, float top, float radius, XColor color)
+    {
+        var n = Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 1.5f), 8, 24);
+        for (var k = 0; k < n; k++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * k / n);
+            DrawLines(text, layout, font, scale, top, new NVector2(cos * radius, sin * radius), color);
+        }
+    }
+
+    void DrawLines(in TextDraw text, TextLayoutResult layout, DynamicSpriteFont font, float scale, float top, NVector2 offset, XColor color)
+    {
+        var box = text.Box;
+        var lineHeight = layout.LineHeight * scale;
+        var scale2 = new XVector2(scale, scale);
+        for (var i = 0; i < layout.Lines.Length; i++)
+        {
+            var line = layout.Lines[i];
+            if (line.Length == 0) continue;
+            var width = line.Width * scale;
+            var x = text.Alignment switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => box.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => box.X + box.Width - width,
+                _ => box.X + (box.Width - width) / 2,
+            };
+            var position = new XVector2(x + offset.X, top + i * lineHeight + offset.Y);
+            font.DrawText(this, new StringSegment(text.Text, line.Start, line.Length), position, color, 0f, XVector2.Zero, scale2);
+        }
+    }
+
+    public NVector2 MeasureText(string text, float pixelSize)
+    {
+        if (string.IsNullOrEmpty(text) || !(pixelSize > 0)) return NVector2.Zero;
+        var (font, step, scale) = _fonts.For(pixelSize);
+        var layout = _fonts.Layout(text, font, step, float.PositiveInfinity);
+        return new NVector2(layout.Width * scale, layout.Height * scale);
+    }
+
+    /// <summary>Copies a render texture's pixels (rect in its pixels, rows from the bottom) into a texture at (toX, toY).</summary>
+    public void ReadPixels(RenderTexture source, RectInt from, Texture into, int toX, int toY)
+    {
+        if (ReferenceEquals(source, _target)) Flush();
+        var rt = GpuTarget(source);
+        // Clip the copy to both the source and the destination.
+        var x0 = Math.Max(from.X, Math.Max(0, from.X - toX));
+        var y0 = Math.Max(from.Y, Math.Max(0, from.Y - toY));
+        var x1 = Math.Min(from.X + from.Width, Math.Min(rt.Width, from.X - toX + into.Width));
+        var y1 = Math.Min(from.Y + from.Height, Math.Min(rt.Height, from.Y - toY + into.Height));
+        if (x1 <= x0 || y1 <= y0) return;
+        var w = x1 - x0;
+        var h = y1 - y0;
+        var count = w * h;
+        if (_readBack.Length < count) _readBack = new Color32[count];
+        // A render target's data starts with its top row.
+        rt.GetData(0, new XRectangle(x0, rt.Height - y1, w, h), _readBack, 0, count);
+        var dx = toX + (x0 - from.X);
+        var dy = toY + (y0 - from.Y);
+        for (var row = 0; row < h; row++)
+            _readBack.AsSpan((h - 1 - row) * w, w).CopyTo(into.Pixels.AsSpan((dy + row) * into.Width + dx, w));
+        into.Apply(new RectInt(dx, dy, w, h));
+    }
+
+    /// <summary>What the window shows now (call before it is presented), as a texture: opaque, rows from the bottom.</summary>
+    public Texture CaptureWindow()
+    {
+        Flush();
+        var w = _device.PresentationParameters.BackBufferWidth;
+        var h = _device.PresentationParameters.BackBufferHeight;
+        var pixels = new Color32[w * h];
+        _device.GetBackBufferData(pixels);
+        var shot = new Texture(w, h, "screenshot");
+        for (var row = 0; row < h; row++)
+        {
+            var src = pixels.AsSpan((h - 1 - row) * w, w);
+            var dst = shot.Pixels.AsSpan(row * w, w);
+            for (var x = 0; x < w; x++) dst[x] = src[x] with { A = 255 };
+        }
+        return shot;
+    }
+
+    static XColor Premultiply(PColor c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XColor(c.R * a, c.G * a, c.B * a, a);
+    }
+
+    static short[] MakeIndices()
+    {
+        var indices = new short[MaxQuads * 6];
+        for (var q = 0; q < MaxQuads; q++)
+        {
+            var v = (short)(q * 4);
+            var i = q * 6;
+            indices[i] = v;
+            indices[i + 1] = (short)(v + 1);
+            indices[i + 2] = (short)(v + 2);
+            indices[i + 3] = (short)(v + 1);
+            indices[i + 4] = (short)(v + 3);
+            indices[i + 5] = (short)(v + 2);
+        }
+        return indices;
+    }
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _fonts.Dispose();
+        _unclipped.Dispose();
+        _clipped.Dispose();
+    }
+
+    sealed class GpuTexture(Texture2D texture)
+    {
+        public Texture2D Texture { get; } = texture;
+        public int UploadedFrame { get; set; }
+    }
+
+    sealed class UnusableTexture;
+}

@@ -1,0 +1,60 @@
+using Brrrista.Game;
+
+namespace Brrrista.Desktop.Tests;
+
+public sealed class TextLayoutTests : IDisposable
+{
+    readonly FontSet _fonts = new(File.ReadAllBytes(Path.Combine(GameBase.FindAssetsRoot(), "fonts", "Comfortaa-Bold.ttf")));
+
+    public void Dispose() => _fonts.Dispose();
+
+    [Theory]
+    [InlineData("A wrapped text that breaks at spaces to fit the box", 300f)]
+    [InlineData("Short words a b c d e f g h i j k l m n o p", 120f)]
+    [InlineData("Two  spaces   between   words", 150f)]
+    [InlineData("first line\nsecond line that is a good deal longer", 250f)]
+    public void Wrapped_lines_fit_the_box_and_keep_every_word_in_order(string text, float boxWidth)
+    {
+        var (font, step, scale) = _fonts.For(32);
+        var layout = _fonts.Layout(text, font, step, boxWidth / scale);
+
+        Assert.True(layout.Lines.Length > 1);
+        foreach (var line in layout.Lines)
+        {
+            var part = text.Substring(line.Start, line.Length);
+            Assert.True(line.Width * scale <= boxWidth + 1, $"\"{part}\" is {line.Width * scale} px wide in a {boxWidth} px box");
+            Assert.Equal(part.Trim(' '), part);
+        }
+        var words = text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
+        var laidOut = layout.Lines.SelectMany(l => text.Substring(l.Start, l.Length).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(words, laidOut);
+    }
+
+    [Fact]
+    public void A_word_wider_than_the_box_gets_a_line_of_its_own()
+    {
+        var (font, step, scale) = _fonts.For(32);
+        var layout = _fonts.Layout("go Brrrrrrrrrrrrrrrrrista go", font, step, 100 / scale);
+
+        Assert.Equal(["go", "Brrrrrrrrrrrrrrrrrista", "go"], layout.Lines.Select(l => "go Brrrrrrrrrrrrrrrrrista go".Substring(l.Start, l.Length)));
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(31f)]
+    [InlineData(64f)]
+    [InlineData(150f)]
+    public void Measured_size_follows_the_pixel_size(float pixelSize)
+    {
+        var (font, step, scale) = _fonts.For(pixelSize);
+        var layout = _fonts.Layout("Brrrista", font, step, float.PositiveInfinity);
+        var (font2, step2, scale2) = _fonts.For(pixelSize * 2);
+        var layout2 = _fonts.Layout("Brrrista", font2, step2, float.PositiveInfinity);
+
+        // Sizes are drawn from a few fonts, scaled: the result must still be proportional.
+        var width = layout.Width * scale;
+        var width2 = layout2.Width * scale2;
+        Assert.InRange(width2 / width, 1.9f, 2.1f);
+        Assert.InRange(layout.LineHeight * scale, pixelSize * 0.9f, pixelSize * 1.6f);
+    }
+}
