@@ -7,6 +7,7 @@ using Brrrista.Platform.Graphics;
 using Brrrista.Platform.Hosting;
 using Brrrista.Platform.Scenes;
 using Brrrista.Platform.Storage;
+using Brrrista.Platform.Ui;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -122,8 +123,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             ScreenWidth = pp.BackBufferWidth,
             ScreenHeight = pp.BackBufferHeight,
-            // The grown-up's gate goes here; until then addresses open at once.
-            UrlOpener = url => SystemDevice.LaunchBrowser(url, Log.Sink),
         };
         _device.QuitRequested += (_, _) => RequestQuit();
 
@@ -146,6 +145,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Assets = assets,
             Renderer = _renderer,
         });
+        // Leaving the game for a browser or a store page goes through the grown-ups' check first.
+        ParentalGate.Guard(_device, _engine, url => SystemDevice.LaunchBrowser(url, Log.Sink));
         GameBase.Start(_engine);
         _lastFrameAt = _sinceStart.Elapsed.TotalSeconds;
     }

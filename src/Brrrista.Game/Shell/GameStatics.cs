@@ -12,5 +12,8 @@ internal static class GameStatics
         SoundManager.ResetForNewRun();
         MenuManager.ResetForNewRun();
         HomeScene.ResetForNewRun();
+        Tutorial.ResetForNewRun();
+        Rate.ResetForNewRun();
+        EscapeButtonManager.ResetForNewRun();
     }
 }

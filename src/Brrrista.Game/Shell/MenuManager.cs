@@ -1,28 +1,46 @@
 using System.Collections;
 using Brrrista.Platform.Core;
+using Brrrista.Platform.Rendering;
 using Brrrista.Platform.Storage;
+using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Shell;
 
 /// <summary>
-/// The scene's pop-up manager on "Canvas". For now it runs the first home screen's start: the
-/// rating check and the short input block.
+/// The scene's pop-up manager on "Canvas": opens and closes pop-ups with their animation, sound and
+/// back-key entry, and fills the shared message pop-up. On the first home screen of a run it also
+/// runs the rating check.
 /// </summary>
 public sealed class MenuManager : Component
 {
+    const string MessagePopUp = "PopUps/PopUpMessage";
+    const string MessageHeader = "PopUps/PopUpMessage/AnimationHolder/Body/HeaderHolder/TextHeader";
+    const string MessageText = "PopUps/PopUpMessage/AnimationHolder/Body/ContentHolder/TextBG/TextMessage";
+
     public static MenuManager? Instance;
+
+    /// <summary>Name of the pop-up opened last; "" when none is open.</summary>
+    public static string activeMenu = "";
+
+    /// <summary>True while a pop-up opened here is up.</summary>
+    public static bool bPopUpVisible;
 
     /// <summary>True until the first home screen of the run has finished its start.</summary>
     public static bool bFirstLoadMainScene = true;
 
-    /// <summary>Name of the open pop-up, "" when none is open.</summary>
-    public static string activeMenu = "";
-
-    /// <summary>The rating pop-up (home only), "PopUps/PopUpRate".</summary>
-    public SceneObject? ratePopUp;
+    /// <summary>The Menu of the pop-up opened last.</summary>
+    public Menu? currentPopUpMenu;
 
     /// <summary>Objects deactivated when the scene starts.</summary>
     public List<SceneObject> disabledObjects = new();
+
+    /// <summary>Home only: "PopUps/PopUpRate".</summary>
+    public SceneObject? ratePopUp;
+
+    /// <summary>Home only: "PopUps/PopUpInterstitial".</summary>
+    public SceneObject? crossPromotionInterstitial;
+
+    public CanvasGroup? BlockAll;
 
     protected override void Awake() => Instance = this;
 
@@ -37,34 +55,151 @@ public sealed class MenuManager : Component
         foreach (var o in disabledObjects) o.SetActive(false);
         if (Engine.Scenes.ActiveScene.Name == LevelTransition.HomeSceneName)
         {
-            ratePopUp ??= SceneObject.FindChild("PopUps/PopUpRate");
+            ratePopUp = SceneObject.FindChild("PopUps/PopUpRate");
+            crossPromotionInterstitial = SceneObject.FindChild("PopUps/PopUpInterstitial");
             if (bFirstLoadMainScene) StartSequence(DelayStartMainScene());
         }
     }
 
     IEnumerator DelayStartMainScene()
     {
-        BlockClicks.Instance?.SetBlockAll(true);
+        SetOverlay(true);
         yield return Wait.Seconds(0.5f);
         var settings = Engine.Settings;
-        var alreadyRated = settings.GetInt(SettingsKeys.AlreadyRated);
-        var appStartedNumber = settings.GetInt(SettingsKeys.AppStartedNumber);
-        Log.Info("appStartedNumber " + appStartedNumber);
-        if (alreadyRated == 0 && appStartedNumber > 5)
+        Rate.alreadyRated = settings.GetInt(SettingsKeys.AlreadyRated);
+        Rate.appStartedNumber = settings.GetInt(SettingsKeys.AppStartedNumber);
+        Log.Info("appStartedNumber " + Rate.appStartedNumber);
+        if (Rate.alreadyRated == 0 && Rate.appStartedNumber > 5)
         {
+            Rate.appStartedNumber = 0;
             settings.SetInt(SettingsKeys.AppStartedNumber, 0);
             settings.Save();
-            ratePopUp?.SetActive(true);
+            if (ratePopUp is not null) ShowPopUpMenu(ratePopUp);
         }
         bFirstLoadMainScene = false;
         yield return Wait.Seconds(1.1f);
-        BlockClicks.Instance?.SetBlockAll(false);
+        SetOverlay(false);
     }
+
+    CanvasGroup? Overlay()
+    {
+        if (BlockAll is { IsDestroyed: false }) return BlockAll;
+        BlockAll = SceneObject.FindIncludingInactive("BlockAll")?.GetComponent<CanvasGroup>();
+        return BlockAll;
+    }
+
+    void SetOverlay(bool block)
+    {
+        var overlay = Overlay();
+        if (overlay is not null) overlay.BlocksRaycasts = block;
+    }
+
+    /// <summary>Opens a pop-up with its animation and sound, and gives the back key a way to close it.</summary>
+    public void ShowPopUpMenu(SceneObject menu)
+    {
+        menu.SetActive(true);
+        currentPopUpMenu = menu.GetComponent<Menu>();
+        currentPopUpMenu?.OpenMenu();
+        activeMenu = menu.Name;
+        bPopUpVisible = true;
+        var sound = SoundManager.Instance;
+        sound?.Play_Sound(sound.PopUpShow);
+        if (menu.Name == "PopUpAreYouSure") EscapeButtonManager.AddEscapeButonFunction("ButtonHomeYesClicked");
+        else if (Engine.Scenes.ActiveScene.Name.Length > 0) EscapeButtonManager.AddEscapeButonFunction("ClosePopUpMenuEsc", menu.Name);
+    }
+
+    /// <summary>Closes a pop-up with its animation and sound, and takes the back key's top entry.</summary>
+    public void ClosePopUpMenu(SceneObject menu)
+    {
+        menu.GetComponent<Menu>()?.CloseMenu();
+        if (activeMenu == menu.Name) activeMenu = "";
+        SoundManager.Instance?.Play_PopUpHide(0.4f);
+        bPopUpVisible = false;
+        if (EscapeButtonManager.EscapeButonFunctionStack.Count > 0) EscapeButtonManager.EscapeButonFunctionStack.Pop();
+    }
+
+    /// <summary>Closes the open pop-up of that name (the back key's way).</summary>
+    public void ClosePopUpMenuEsc(string menuName)
+    {
+        var menu = SceneObject.Find(menuName);
+        if (menu is not null) ClosePopUpMenu(menu);
+    }
+
+    public void ShowPopUpMessage(string messageTitleText, string messageText)
+    {
+        SetLabel(MessageHeader, messageTitleText);
+        SetLabel(MessageText, messageText);
+        OpenMessage();
+    }
+
+    public void ShowPopUpMessageTitleText(string messageTitleText) => SetLabel(MessageHeader, messageTitleText);
+
+    public void ShowPopUpMessageCustomMessageText(string messageText)
+    {
+        SetLabel(MessageText, messageText);
+        OpenMessage();
+    }
+
+    public void ShowPopUpDialog(string messageTitleText, string messageText) => ShowPopUpMessage(messageTitleText, messageText);
+
+    public void ShowPopUpDialogTitleText(string messageTitleText) => ShowPopUpMessageTitleText(messageTitleText);
+
+    public void ShowPopUpDialogCustomMessageText(string messageText) => ShowPopUpMessageCustomMessageText(messageText);
+
+    void SetLabel(string path, string text)
+    {
+        var label = SceneObject.FindChild(path)?.GetComponent<Text>();
+        if (label is not null) label.Value = text;
+        else Log.Warning($"MenuManager: no label at {path}");
+    }
+
+    void OpenMessage()
+    {
+        var popUp = SceneObject.FindChild(MessagePopUp);
+        if (popUp is not null) ShowPopUpMenu(popUp);
+    }
+
+    public void EnableObject(SceneObject? obj)
+    {
+        if (obj is { ActiveSelf: false }) obj.SetActive(true);
+    }
+
+    public void DisableObject(SceneObject? obj)
+    {
+        if (obj is { ActiveSelf: true }) obj.SetActive(false);
+    }
+
+    public void LoadScene(string levelName)
+    {
+        if (string.IsNullOrEmpty(levelName)) Log.Info("Can't load scene: Level name to set");
+        else Engine.Scenes.LoadScene(levelName);
+    }
+
+    public void LoadSceneAsync(string levelName)
+    {
+        if (string.IsNullOrEmpty(levelName)) Log.Info("Can't load scene: Level name to set");
+        else Engine.Scenes.LoadSceneAsync(levelName);
+    }
+
+    /// <summary>Plays only the close animation of a pop-up, a frame from now.</summary>
+    public void HidePopUp(SceneObject menu) => StartSequence(HideNextFrame(menu));
+
+    IEnumerator HideNextFrame(SceneObject menu)
+    {
+        yield return null;
+        var animator = menu.GetComponent<Menu>()?._animtor;
+        animator?.SetTrigger("tClose");
+    }
+
+    public void ShowMessage(string message) => Log.Info(message);
+
+    public void btnClicked_PlaySound() => SoundManager.Instance?.Play_ButtonClick();
 
     internal static void ResetForNewRun()
     {
         Instance = null;
         bFirstLoadMainScene = true;
         activeMenu = "";
+        bPopUpVisible = false;
     }
 }

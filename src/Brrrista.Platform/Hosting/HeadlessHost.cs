@@ -5,6 +5,7 @@ using Brrrista.Platform.Graphics;
 using Brrrista.Platform.Rendering;
 using Brrrista.Platform.Scenes;
 using Brrrista.Platform.Storage;
+using Brrrista.Platform.Ui;
 
 namespace Brrrista.Platform.Hosting;
 
@@ -30,7 +31,7 @@ public sealed class HeadlessHost : IDisposable
         Input = new ScriptedInput();
         Audio = new NullAudioDevice();
         Renderer = new RecordingRenderer();
-        Device = new SystemDevice(seed) { ScreenWidth = width, ScreenHeight = height, UrlOpener = url => OpenedUrls.Add(url) };
+        Device = new SystemDevice(seed) { ScreenWidth = width, ScreenHeight = height };
         Settings = new SettingsStore(Folders.SettingsFile, Log);
         var assets = new AssetStore(assetsRoot);
         Art = new ArtLibrary(Path.Combine(assets.Root, "art"), artCache ?? Folders.CacheFolder, ArtLibrary.ScaleForWindowHeight(height), Log);
@@ -46,6 +47,8 @@ public sealed class HeadlessHost : IDisposable
             Assets = assets,
             Renderer = Renderer,
         });
+        // Addresses meet the grown-ups' check as on the desktop; only a passed check records one.
+        Gate = ParentalGate.Guard(Device, Engine, OpenedUrls.Add);
     }
 
     public Engine Engine { get; }
@@ -58,10 +61,11 @@ public sealed class HeadlessHost : IDisposable
     public ArtLibrary Art { get; }
     public DataFolders Folders { get; }
     public MemoryLogSink Log { get; }
+    public ParentalGate Gate { get; }
     public string DataDir { get; }
     bool OwnsDataDir { get; }
 
-    /// <summary>Addresses the game asked to open.</summary>
+    /// <summary>Addresses the game asked to open that passed the grown-ups' check.</summary>
     public List<string> OpenedUrls { get; } = new();
 
     /// <summary>Seconds per frame of the manual clock.</summary>

@@ -159,6 +159,7 @@ internal static class ValueConverter
                     case "target": ctx.QueueReference(Scalar(v, ctx.File), typeof(SceneObject), v.Start.Line, o => call.Target = (SceneObject?)o); break;
                     case "method": call.Method = Scalar(v, ctx.File); break;
                     case "arg": call.Argument = ScalarValue(v as YamlScalarNode ?? throw new SceneDataException(ctx.File, v.Start.Line, "an event argument is a single value")); break;
+                    case "argObject": ctx.QueueReference(Scalar(v, ctx.File), typeof(SceneObject), v.Start.Line, o => call.Argument = o); break;
                     case var other: throw new SceneDataException(ctx.File, k.Start.Line, $"unknown event key '{other}'");
                 }
             }

@@ -9,7 +9,18 @@ public class SceneDataTests
 
     public static TheoryData<string> Scenes() => new(Directory.GetFiles(Path.Combine(Assets, "scenes"), "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).Order());
 
-    public static TheoryData<string> Prefabs() => new(Directory.GetFiles(Path.Combine(Assets, "prefabs"), "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).Order());
+    /// <summary>Prefabs that no scene or prefab places: they are made by code and must build on their own.
+    /// The others are checked inside the scenes that hold them, where their paths lead somewhere.</summary>
+    public static TheoryData<string> StandalonePrefabs()
+    {
+        var data = Directory.GetFiles(Path.Combine(Assets, "scenes"), "*.yaml")
+            .Concat(Directory.GetFiles(Path.Combine(Assets, "prefabs"), "*.yaml"))
+            .Select(File.ReadAllText).ToList();
+        return new(Directory.GetFiles(Path.Combine(Assets, "prefabs"), "*.yaml")
+            .Select(f => Path.GetFileNameWithoutExtension(f))
+            .Where(name => !data.Any(text => text.Contains("prefab: " + name + "\n", StringComparison.Ordinal) || text.Contains("prefab: " + name + "\r", StringComparison.Ordinal)))
+            .Order());
+    }
 
     static HeadlessHost StrictHost()
     {
@@ -31,7 +42,7 @@ public class SceneDataTests
     }
 
     [Theory]
-    [MemberData(nameof(Prefabs))]
+    [MemberData(nameof(StandalonePrefabs))]
     public void Prefab_builds_without_errors(string prefab)
     {
         using var host = StrictHost();

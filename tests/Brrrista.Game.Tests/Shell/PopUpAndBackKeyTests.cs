@@ -1,0 +1,125 @@
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Hosting;
+
+namespace Brrrista.Game.Tests.Shell;
+
+public class PopUpAndBackKeyTests
+{
+    static string[] Stack => EscapeButtonManager.EscapeButonFunctionStack.ToArray(); // top first
+
+    static HeadlessHost AtCupDecoration()
+    {
+        var host = GameHost.StartAtHome();
+        host.Tap("Canvas/Content/ButtonPlay");
+        GameHost.WaitForScene(host, "CupDecoration", 200);
+        host.Until(() => Stack.Length == 1, 200, "the scene's start to push the home entry");
+        return host;
+    }
+
+    static void WaitForPopUp(HeadlessHost host, string name) =>
+        host.Until(() => BlockClicks.Instance is { IsBlocking: false } && host.Object(name).ActiveSelf, 120, name + " open");
+
+    [Fact]
+    public void Home_button_pushes_yes_above_home_and_no_restores_the_stack()
+    {
+        using var host = AtCupDecoration();
+        Assert.Equal(["ButtonHomeClicked"], Stack);
+        host.Tap("Canvas/Content/ButtonHome");
+        WaitForPopUp(host, "Canvas/PopUps/PopUpAreYouSure");
+        Assert.Equal(["ButtonHomeYesClicked", "ButtonHomeClicked"], Stack);
+        Assert.Equal("PopUpAreYouSure", MenuManager.activeMenu);
+
+        host.Tap("Canvas/PopUps/PopUpAreYouSure/AnimationHolder/Body/ButtonNo");
+        Assert.Equal(["ButtonHomeClicked"], Stack);
+        Assert.Equal("", MenuManager.activeMenu);
+        host.Until(() => !host.Object("Canvas/PopUps/PopUpAreYouSure").ActiveSelf, 60, "the pop-up to close");
+        Assert.Equal("CupDecoration", host.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Back_opens_the_confirmation_and_a_second_back_counts_only_after_two_seconds()
+    {
+        using var host = AtCupDecoration();
+        host.Back();
+        WaitForPopUp(host, "Canvas/PopUps/PopUpAreYouSure");
+        Assert.Equal(["ButtonHomeYesClicked"], Stack);
+        host.Back(); // within the cool-down: ignored
+        host.Frames(5);
+        Assert.False(LevelTransition.Instance!.bLoadScene);
+        host.Seconds(2f);
+        host.Back();
+        Assert.True(LevelTransition.Instance.bLoadScene);
+        GameHost.WaitForScene(host, "HomeScene", 120);
+    }
+
+    [Fact]
+    public void Back_then_no_leaves_the_stack_empty_and_no_pushes_home_again()
+    {
+        using var host = AtCupDecoration();
+        host.Back();
+        WaitForPopUp(host, "Canvas/PopUps/PopUpAreYouSure");
+        host.Tap("Canvas/PopUps/PopUpAreYouSure/AnimationHolder/Body/ButtonNo");
+        Assert.Equal(["ButtonHomeClicked"], Stack);
+    }
+
+    [Fact]
+    public void Back_on_home_closes_an_open_pop_up_and_then_quits()
+    {
+        using var host = GameHost.StartAtHome();
+        var quits = 0;
+        host.Device.QuitRequested += (_, _) => quits++;
+        Assert.Equal(["ExitGame"], Stack);
+        host.Tap("Canvas/Content/ButtonMoreGames");
+        WaitForPopUp(host, "Canvas/PopUps/PopUpMoreGames");
+        Assert.Equal(["ClosePopUpMenuEsc*PopUpMoreGames", "ExitGame"], Stack);
+        host.Back();
+        host.Until(() => !host.Object("Canvas/PopUps/PopUpMoreGames").ActiveSelf, 60, "the pop-up to close");
+        Assert.Equal(["ExitGame"], Stack);
+        Assert.Equal(0, quits);
+        host.Seconds(2.05f);
+        host.Back();
+        Assert.Equal(1, quits);
+    }
+
+    [Fact]
+    public void Active_menu_names_the_pop_up_opened_last()
+    {
+        using var host = GameHost.StartAtHome();
+        var menus = MenuManager.Instance!;
+        var more = host.Object("Canvas/PopUps/PopUpMoreGames");
+        var message = host.Object("Canvas/PopUps/PopUpMessage");
+        menus.ShowPopUpMenu(more);
+        menus.ShowPopUpMessage("Hello", "A message");
+        Assert.Equal("PopUpMessage", MenuManager.activeMenu);
+        menus.ClosePopUpMenu(more); // closing the earlier one leaves the name of the later one
+        Assert.Equal("PopUpMessage", MenuManager.activeMenu);
+        menus.ClosePopUpMenu(message);
+        Assert.Equal("", MenuManager.activeMenu);
+        Assert.Equal("Hello", host.Object("Canvas/PopUps/PopUpMessage/AnimationHolder/Body/HeaderHolder/TextHeader").GetComponent<Brrrista.Platform.Ui.Text>()!.Value);
+    }
+
+    [Fact]
+    public void A_pop_up_blocks_input_while_it_moves_and_its_sounds_play()
+    {
+        using var host = GameHost.StartAtHome();
+        host.Audio.ClearEvents();
+        host.Tap("Canvas/Content/ButtonMoreGames");
+        Assert.True(BlockClicks.Instance!.IsBlocking);
+        WaitForPopUp(host, "Canvas/PopUps/PopUpMoreGames");
+        Assert.Contains("play sounds/PopUpShow", host.Audio.Events);
+        host.Tap("Canvas/PopUps/PopUpMoreGames/AnimationHolder/Body/ButtonClose");
+        Assert.True(BlockClicks.Instance.IsBlocking);
+        host.Until(() => !host.Object("Canvas/PopUps/PopUpMoreGames").ActiveSelf && !BlockClicks.Instance.IsBlocking, 90);
+        Assert.Contains("play sounds/PopUpHide", host.Audio.Events);
+    }
+
+    [Fact]
+    public void Loading_a_scene_by_an_empty_name_is_refused_with_a_log_line()
+    {
+        using var host = GameHost.StartAtHome();
+        MenuManager.Instance!.LoadScene("");
+        host.Frame();
+        Assert.Contains("Can't load scene: Level name to set", host.Log.Lines);
+        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+    }
+}
