@@ -36,6 +36,8 @@ public static class GameBase
         RegisterTypes();
         Shell.GameStatics.ResetForNewRun();
         engine.MakeCurrent();
+        var gate = engine.GetModule<Brrrista.Platform.Ui.ParentalGate>();
+        if (gate is not null) gate.ClickSound = () => Shell.SoundManager.Instance?.Play_ButtonClick();
         engine.Scenes.LoadSceneNow(FirstScene);
     }
 }

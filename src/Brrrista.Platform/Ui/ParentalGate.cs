@@ -123,7 +123,8 @@ public sealed class ParentalGate : IEngineModule
             var overlay = _engine.Scenes.InstantiatePrefab(PrefabName, root);
             var view = overlay.GetComponent<ParentalGateView>()
                        ?? throw new InvalidOperationException($"{PrefabName} has no {nameof(ParentalGateView)} on its root");
-            if (view.Keys.Count < 2) throw new InvalidOperationException($"{PrefabName} needs at least two keys");
+            if (view.Keys.Count is < 2 or > MaxAnswer - MinAnswer + 1)
+                throw new InvalidOperationException($"{PrefabName} has {view.Keys.Count} keys; the check wants 2 to {MaxAnswer - MinAnswer + 1}");
             _root = root;
             _view = view;
             _url = address;
