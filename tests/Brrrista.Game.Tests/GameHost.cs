@@ -13,6 +13,9 @@ internal static class GameHost
     public static HeadlessHost Start(string? dataDir = null)
     {
         var host = new HeadlessHost(GameBase.FindAssetsRoot(), dataDir, width: 640, height: 360, loadAllArt: true, artCache: ArtCache);
+        // Draw every picture before the first frame, so that no step of a test depends on how fast
+        // the background drawing happens to be on this machine.
+        foreach (var name in host.Art.Names) host.Art.Get(name);
         GameBase.Start(host.Engine);
         return host;
     }

@@ -47,7 +47,6 @@ public class StartOfRunTests
         GameHost.WaitForScene(host, "Splash", 400);
         var splash = host.Object("Main Camera").GetComponent<SplashScene>()!;
         var bar = host.Object("ProgressBar").GetComponent<Image>()!;
-        host.Until(() => host.Art.IsDone, 600, "all art drawn");
         var fills = new List<float>();
         host.Until(() =>
         {
