@@ -110,7 +110,7 @@ public class PopUpAndBackKeyTests
         host.Tap("Canvas/PopUps/PopUpMoreGames/AnimationHolder/Body/ButtonClose");
         Assert.True(BlockClicks.Instance.IsBlocking);
         host.Until(() => !host.Object("Canvas/PopUps/PopUpMoreGames").ActiveSelf && !BlockClicks.Instance.IsBlocking, 90);
-        Assert.Contains("play sounds/PopUpHide", host.Audio.Events);
+        host.Until(() => host.Audio.Events.Contains("play sounds/PopUpHide"), 30, "the closing sound, 0.4 s after the close");
     }
 
     [Fact]
