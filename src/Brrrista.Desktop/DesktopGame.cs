@@ -144,9 +144,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Settings = _settings,
             Assets = assets,
             Renderer = _renderer,
+            Folders = folders,
         });
         // Leaving the game for a browser or a store page goes through the grown-ups' check first.
         ParentalGate.Guard(_device, _engine, url => SystemDevice.LaunchBrowser(url, Log.Sink));
+        Brrrista.Platform.Native.DesktopNativeSide.Install(_engine, folders);
         GameBase.Start(_engine);
         _lastFrameAt = _sinceStart.Elapsed.TotalSeconds;
     }

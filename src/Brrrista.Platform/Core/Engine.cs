@@ -17,6 +17,9 @@ public sealed class EngineServices
 
     /// <summary>Draws the frame; null draws nothing.</summary>
     public Rendering.IRenderer? Renderer { get; init; }
+
+    /// <summary>Where the game keeps its files (saved pictures); null for an engine without a data folder.</summary>
+    public DataFolders? Folders { get; init; }
 }
 
 /// <summary>
@@ -39,6 +42,7 @@ public sealed class Engine
         Settings = services.Settings;
         Assets = services.Assets;
         Renderer = services.Renderer;
+        Folders = services.Folders;
         Time = new GameTime();
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this);
@@ -63,6 +67,9 @@ public sealed class Engine
     public SettingsStore Settings { get; }
     public AssetStore Assets { get; }
     public Rendering.IRenderer? Renderer { get; set; }
+
+    /// <summary>The game's folders (data, gallery), or null when the host gave none.</summary>
+    public DataFolders? Folders { get; }
     public GameTime Time { get; }
     public SceneManager Scenes { get; }
 

@@ -46,9 +46,11 @@ public sealed class HeadlessHost : IDisposable
             Settings = Settings,
             Assets = assets,
             Renderer = Renderer,
+            Folders = Folders,
         });
         // Addresses meet the grown-ups' check as on the desktop; only a passed check records one.
         Gate = ParentalGate.Guard(Device, Engine, OpenedUrls.Add);
+        NativeSide = Native.DesktopNativeSide.Install(Engine, Folders);
     }
 
     public Engine Engine { get; }
@@ -62,6 +64,10 @@ public sealed class HeadlessHost : IDisposable
     public DataFolders Folders { get; }
     public MemoryLogSink Log { get; }
     public ParentalGate Gate { get; }
+
+    /// <summary>The desktop stand-in behind the engine's native bridge; tests may configure it or put a fake in its place.</summary>
+    public Native.DesktopNativeSide NativeSide { get; }
+
     public string DataDir { get; }
     bool OwnsDataDir { get; }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Brrrista.Game.Native;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
 
@@ -26,7 +27,7 @@ public sealed class CupDecorationScene : Component
 
     public void ButtonHomeClicked() => HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
 
-    public void ButtonHomeYesClicked() => HomeConfirmation.ButtonHomeYesClicked();
+    public void ButtonHomeYesClicked() => HomeConfirmation.ButtonHomeYesClicked(AdsManager.AskForInterstitial);
 
     public void ButtonHomeNoClicked() => HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
 }

@@ -1,0 +1,321 @@
+using System.Numerics;
+using Brrrista.Game.Native;
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Hosting;
+
+namespace Brrrista.Game.Tests.Native;
+
+public class AdsTests
+{
+    const string Interstitial = "TestInterstitial";
+    const string Video = "TestRewardedVideo";
+
+    static AdsManager Manager => AdsManager.Instance!;
+    static DesktopAdsSdk Sdk => (DesktopAdsSdk)Manager.Sdk;
+    static DesktopVideoAdsService Service => (DesktopVideoAdsService)Manager.VideoService;
+    static DesktopInterstitialAd Current => (DesktopInterstitialAd)Manager.interstitialAd!;
+    static DesktopRewardedVideoAd SdkVideo => (DesktopRewardedVideoAd)Manager.rewardedVideoAd!;
+
+    /// <summary>Receives what the manager sends to the main camera.</summary>
+    sealed class VideoMessages : Component
+    {
+        public readonly List<string> Received = new();
+        public void FinishWatchingVideo(bool value) => Received.Add(nameof(FinishWatchingVideo) + " " + value);
+        public void FinishWatchingVideoError(bool value) => Received.Add(nameof(FinishWatchingVideoError) + " " + value);
+    }
+
+    /// <summary>A run with loads that never fail unless <paramref name="atLaunch"/> says so (it runs before the first loads end).</summary>
+    static HeadlessHost Launch(Action? atLaunch = null)
+    {
+        var host = GameHost.Start();
+        Sdk.LoadFailChance = 0;
+        Service.LoadFailChance = 0;
+        atLaunch?.Invoke();
+        return host;
+    }
+
+    static HeadlessHost AtHome(Action? atLaunch = null)
+    {
+        var host = Launch(atLaunch);
+        GameHost.WaitForScene(host, "HomeScene", 900);
+        host.Until(() => !MenuManager.bFirstLoadMainScene && BlockClicks.Instance is { IsBlocking: false }, 300, "the first home screen's start");
+        return host;
+    }
+
+    static SceneObject? Shown(HeadlessHost host, string overlay)
+    {
+        host.Engine.MakeCurrent();
+        return SceneObject.Find(overlay);
+    }
+
+    static int Count(HeadlessHost host, string line) => host.Log.Lines.Count(l => l == line);
+
+    static void CloseAd(HeadlessHost host, string overlay) => host.Tap(overlay + "/Frame/Face/ButtonClose");
+
+    [Fact]
+    public void Launch_shows_no_ad_though_both_platforms_have_one_ready()
+    {
+        using var host = AtHome();
+        Assert.True(Current.IsLoaded());
+        Assert.True(SdkVideo.IsLoaded());
+        Assert.True(Service.IsReady(Manager.videoServicePlacementId));
+        Assert.Equal(0, Current.Shows + SdkVideo.Shows + Service.Shows);
+        Assert.Null(Shown(host, Interstitial));
+        Assert.DoesNotContain(host.Renderer.LastFrame, d => d.IsText && d.What == "TEST AD");
+        Assert.Equal("AdsManager", Manager.SceneObject.Name);
+        Assert.Equal(host.Engine.Scenes.KeptScene, Manager.SceneObject.Scene);
+    }
+
+    [Fact]
+    public void Asking_before_the_first_load_shows_nothing_and_starts_another_load()
+    {
+        using var host = Launch();
+        var first = Current;
+        Assert.Equal(1, first.LoadRequests);
+        host.Frames(10);
+        AdsManager.AskForInterstitial();
+        Assert.Equal(2, first.LoadRequests);
+        host.Frames(2);
+        Assert.Null(Shown(host, Interstitial));
+        host.Until(first.IsLoaded, 300, "the restarted load");
+        Assert.Equal(1, Count(host, "HandleAdLoaded event received")); // the restart replaced the first load
+        Assert.Equal(0, first.Shows);
+        Assert.Same(first, Current);
+    }
+
+    [Fact]
+    public void Interstitial_covers_the_game_as_a_test_ad_takes_the_touches_and_closes()
+    {
+        using var host = AtHome();
+        AdsManager.AskForInterstitial();
+        host.Frames(2);
+        Assert.NotNull(Shown(host, Interstitial));
+        Assert.Equal(1, Count(host, "HandleAdOpened event received"));
+
+        // What is drawn: after a full-window grey backdrop, only the test card and its labels.
+        var frame = host.Renderer.LastFrame;
+        var window = new Vector2(host.Window.Width, host.Window.Height);
+        var backdrop = frame.ToList().FindLastIndex(d => !d.IsText && Vector2.Distance(d.Size, window) < 2f);
+        Assert.True(backdrop > 0, "the ad's backdrop covers the window over the game");
+        Assert.Equal(Color.FromHex("#d6d7d9"), frame[backdrop].Tint);
+        var ad = frame.Skip(backdrop).ToList();
+        Assert.All(ad.Where(d => !d.IsText), d => Assert.Contains(d.What, new[] { "White", "ads/close" }));
+        Assert.Contains(ad, d => d.IsText && d.What == "TEST AD" && d.Size.Y > window.Y / 6);
+        Assert.Contains(ad, d => d.IsText && d.What == "AD");
+        Assert.Contains(ad, d => d.IsText && d.What == "Interstitial · " + AdsConfig.TestInterstitialUnitId);
+        Assert.Contains(ad, d => d.What == "ads/close");
+
+        // The home screen's play button under the ad does not react.
+        host.Tap("Canvas/Content/ButtonPlay");
+        host.Seconds(1.5f); // the button starts the drink after a second
+        Assert.False(LevelTransition.Instance!.bLoadScene);
+
+        CloseAd(host, Interstitial);
+        host.Frames(2);
+        Assert.Null(Shown(host, Interstitial));
+        Assert.DoesNotContain(host.Renderer.LastFrame, d => d.IsText && d.What == "TEST AD");
+        Assert.Equal(1, Count(host, "HandleAdClosed event received"));
+        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void After_a_close_the_replacement_shows_once_and_the_next_request_only_reloads_it()
+    {
+        using var host = AtHome();
+        var first = Current;
+        AdsManager.AskForInterstitial();
+        host.Frames(1);
+        CloseAd(host, Interstitial);
+
+        var replacement = Current;
+        Assert.NotSame(first, replacement);
+        Assert.Equal(TestAdState.Destroyed, first.State);
+        Assert.False(replacement.HasHandlers);
+        Assert.Equal(1, replacement.LoadRequests); // loaded at once, with the same request
+        host.Until(replacement.IsLoaded, 300, "the replacement's load");
+        Assert.Equal(1, Count(host, "HandleAdLoaded event received")); // only the first reports its load
+
+        AdsManager.AskForInterstitial();
+        host.Frames(1);
+        Assert.NotNull(Shown(host, Interstitial));
+        CloseAd(host, Interstitial);
+        host.Frames(1);
+        Assert.Same(replacement, Current);
+        Assert.False(replacement.IsLoaded());
+        Assert.Equal(1, replacement.LoadRequests);
+        Assert.Equal(1, Count(host, "HandleAdClosed event received"));
+
+        AdsManager.AskForInterstitial(); // nothing loaded: reloads and shows nothing
+        host.Frames(1);
+        Assert.Null(Shown(host, Interstitial));
+        Assert.Equal(2, replacement.LoadRequests);
+        host.Until(replacement.IsLoaded, 300, "the reload");
+        AdsManager.AskForInterstitial();
+        host.Frames(1);
+        Assert.NotNull(Shown(host, Interstitial));
+        Assert.Equal(2, replacement.Shows);
+        Assert.Single(Sdk.Interstitials, a => a.State != TestAdState.Destroyed);
+    }
+
+    [Fact]
+    public void Ad_asked_for_on_the_way_home_stays_over_the_scene_change_and_the_back_key_closes_only_the_ad()
+    {
+        using var host = AtHome();
+        var quits = 0;
+        host.Device.QuitRequested += (_, _) => quits++;
+        host.Tap("Canvas/Content/ButtonPlay");
+        GameHost.WaitForScene(host, "CupDecoration", 200);
+        host.Seconds(1f);
+
+        HomeConfirmation.ButtonHomeYesClicked(AdsManager.AskForInterstitial);
+        host.Frames(1);
+        var ad = Shown(host, Interstitial);
+        Assert.NotNull(ad);
+        GameHost.WaitForScene(host, "HomeScene", 200);
+        host.Seconds(1f);
+        Assert.Same(ad, Shown(host, Interstitial));
+        Assert.Equal(["ExitGame"], EscapeButtonManager.EscapeButonFunctionStack.ToArray());
+
+        host.Back();
+        host.Frames(1);
+        Assert.Null(Shown(host, Interstitial));
+        Assert.Equal(1, Count(host, "HandleAdClosed event received"));
+        Assert.Equal(["ExitGame"], EscapeButtonManager.EscapeButonFunctionStack.ToArray());
+        Assert.Equal(0, quits);
+    }
+
+    public enum Ending { Watched, Closed }
+
+    [Theory]
+    [InlineData(true, true, Ending.Watched, "service", "FinishWatchingVideo True", "Video completed - Offer a reward to the player")]
+    [InlineData(true, true, Ending.Closed, "service", null, "Warning: Video was skipped - Do NOT reward the player")]
+    [InlineData(false, true, Ending.Watched, "sdk", "FinishWatchingVideo True", "HandleRewardBasedVideoRewarded event received for 1 Reward")]
+    [InlineData(false, true, Ending.Closed, "sdk", null, "HandleRewardBasedVideoClosed event received")]
+    [InlineData(false, false, Ending.Watched, "none", "FinishWatchingVideoError True", null)]
+    public void Rewarded_video_comes_from_the_service_first_and_only_a_watched_one_is_rewarded(
+        bool serviceReady, bool sdkReady, Ending ending, string shownBy, string? sent, string? logged)
+    {
+        using var host = AtHome(() =>
+        {
+            if (!serviceReady) Service.LoadFailChance = 1;
+            if (!sdkReady) Sdk.LoadFailChance = 1;
+        });
+        host.Until(() => Service.State != TestAdState.Loading && SdkVideo.State != TestAdState.Loading, 300, "both platforms' loads");
+        var messages = host.Object("Main Camera").AddComponent<VideoMessages>();
+
+        Manager.IsVideoRewardAvailable();
+        host.Frames(1);
+        Assert.Equal(shownBy == "service" ? 1 : 0, Service.Shows);
+        Assert.Equal(shownBy == "sdk" ? 1 : 0, SdkVideo.Shows);
+        Assert.Equal(shownBy != "none", Shown(host, Video) is not null);
+        if (shownBy == "service") Assert.True(SdkVideo.IsLoaded()); // the SDK's video is kept for later
+
+        if (shownBy != "none")
+        {
+            if (ending == Ending.Watched) host.Until(() => Shown(host, Video) is null, 60 * 8, "the video's end");
+            else CloseAd(host, Video);
+        }
+        host.Frames(2);
+        Assert.Equal(sent is null ? [] : [sent], messages.Received);
+        if (logged is not null) Assert.Equal(1, Count(host, logged));
+        if (shownBy == "sdk") Assert.Equal(2, SdkVideo.LoadRequests); // reloaded after every close
+        if (shownBy == "service") Assert.Equal(ending == Ending.Watched ? 2 : 1, Service.Initializations);
+    }
+
+    [Fact]
+    public void Test_ads_run_on_real_time_behind_a_frozen_game()
+    {
+        using var host = AtHome();
+        var messages = host.Object("Main Camera").AddComponent<VideoMessages>();
+        host.Engine.Time.TimeScale = 0f;
+
+        AdsManager.AskForInterstitial();
+        host.Frames(1);
+        CloseAd(host, Interstitial);
+        host.Until(Current.IsLoaded, (int)(Sdk.LoadSeconds * 60) + 30, "the replacement's load");
+
+        Manager.IsVideoRewardAvailable();
+        host.Seconds(Service.VideoSeconds + 0.2f);
+        Assert.Null(Shown(host, Video));
+        Assert.Equal(["FinishWatchingVideo True"], messages.Received);
+    }
+
+    [Fact]
+    public void Config_file_gives_the_identifiers_and_can_turn_every_ad_off()
+    {
+        var assets = Directory.CreateTempSubdirectory("brrrista-ads-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets.FullName, "config"));
+            Directory.CreateDirectory(Path.Combine(assets.FullName, "scenes"));
+            File.WriteAllText(Path.Combine(assets.FullName, "config", "ads.yaml"), """
+                desktopTestAds: false
+                interstitialUnitId: unit/inter
+                rewardedUnitId: unit/video
+                videoServiceGameId: "123"
+                videoServicePlacementId: bonus
+                """);
+            File.WriteAllText(Path.Combine(assets.FullName, "scenes", "Ads.yaml"), """
+                objects:
+                  - name: Main Camera
+                    tag: MainCamera
+                    components:
+                      - Camera: {}
+                  - name: Services
+                    components:
+                      - AdsManager: {}
+                """);
+            GameBase.RegisterTypes();
+            AdsManager.ResetForNewRun();
+            using var host = new HeadlessHost(assets.FullName, width: 640, height: 360);
+            host.Engine.Scenes.LoadSceneNow("Ads");
+            var messages = host.Object("Main Camera").AddComponent<VideoMessages>();
+
+            var manager = AdsManager.Instance!;
+            Assert.Equal("AdsManager", manager.SceneObject.Name);
+            Assert.Equal(("unit/inter", "unit/video", "123", "bonus"),
+                (manager.interstitialUnitId, manager.rewardedUnitId, manager.videoServiceGameId, manager.videoServicePlacementId));
+            Assert.IsType<NoAdsSdk>(manager.Sdk);
+            Assert.IsType<NoVideoAdsService>(manager.VideoService);
+
+            AdsManager.AskForInterstitial();
+            manager.IsVideoRewardAvailable();
+            host.Seconds(3f);
+            Assert.Null(SceneObject.Find(Interstitial));
+            Assert.Null(SceneObject.Find(Video));
+            Assert.Equal(["FinishWatchingVideoError True"], messages.Received);
+            Assert.Contains("HandleFailedToReceiveAd event received with message: Ads are turned off", host.Log.Lines);
+        }
+        finally
+        {
+            AdsManager.ResetForNewRun();
+            assets.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("testAdLoadFailChance: 0.5", true, 0.5f, false)]
+    [InlineData("testAdLoadFailChance: 2", true, 0.1f, true)]     // out of range
+    [InlineData("testAdLoadFailChance: 0,5", true, 0.1f, true)]   // not an invariant number
+    [InlineData("desktopTestAds: maybe", true, 0.1f, true)]
+    [InlineData("desktopTestAds: false\ntestAdLoadFailChance: 0", false, 0f, false)]
+    [InlineData("interstitialUnitId: [broken", true, 0.1f, true)] // not YAML
+    public void Config_reader_keeps_the_default_of_a_bad_value_and_says_so(string text, bool testAds, float failChance, bool warns)
+    {
+        var log = new Platform.Storage.MemoryLogSink();
+        Platform.Storage.Log.AddSink(log);
+        try
+        {
+            var config = AdsConfig.Parse(text);
+            Assert.Equal(testAds, config.desktopTestAds);
+            Assert.Equal(failChance, config.testAdLoadFailChance);
+            Assert.Equal(warns, log.Lines.Any(l => l.StartsWith("Warning:", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Platform.Storage.Log.RemoveSink(log);
+        }
+    }
+}
