@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brrrista.Game;
 using Brrrista.Platform.Graphics;
 using Brrrista.Platform.Rendering;
 
@@ -11,7 +10,7 @@ namespace Brrrista.Desktop.Tests;
 /// </summary>
 public class RendererTests
 {
-    const int W = 320, H = 240;
+    const int W = GpuWindow.Width, H = GpuWindow.Height;
 
     static readonly Color Background = new(0.2f, 0.4f, 0.6f);
 
@@ -113,45 +112,18 @@ public class RendererTests
         Assert.True(ok, $"{what}: expected {expected}, got {actual}");
     }
 
-    /// <summary>A window that runs one update: draws with a fresh renderer and captures the back buffer.</summary>
-    sealed class RendererProbe : Microsoft.Xna.Framework.Game
+    /// <summary>Draws with a fresh renderer in the shared GPU window and captures the back buffer.</summary>
+    static class RendererProbe
     {
-        readonly Action<MonoGameRenderer> _draw;
-        Texture? _shot;
-        Exception? _failure;
-
-        RendererProbe(Action<MonoGameRenderer> draw)
-        {
-            _draw = draw;
-            DesktopGame.CreateGraphics(this, W, H);
-        }
-
         public static Texture Draw(Action<MonoGameRenderer> draw)
         {
-            using var probe = new RendererProbe(draw);
-            probe.Run();
-            if (probe._failure is { } e) throw new InvalidOperationException("drawing failed", e);
-            return probe._shot ?? throw new InvalidOperationException("the probe drew no frame");
-        }
-
-        protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
-        {
-            if (_shot is null && _failure is null)
+            Texture? shot = null;
+            GpuWindow.Run(renderer =>
             {
-                try
-                {
-                    var font = File.ReadAllBytes(Path.Combine(GameBase.FindAssetsRoot(), "fonts", "Comfortaa-Bold.ttf"));
-                    using var renderer = new MonoGameRenderer(GraphicsDevice, font);
-                    renderer.NextFrame();
-                    _draw(renderer);
-                    _shot = renderer.CaptureWindow();
-                }
-                catch (Exception e)
-                {
-                    _failure = e;
-                }
-            }
-            Exit();
+                draw(renderer);
+                shot = renderer.CaptureWindow();
+            });
+            return shot ?? throw new InvalidOperationException("the probe drew no frame");
         }
     }
 }

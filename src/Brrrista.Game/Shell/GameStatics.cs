@@ -15,5 +15,8 @@ internal static class GameStatics
         Tutorial.ResetForNewRun();
         Rate.ResetForNewRun();
         EscapeButtonManager.ResetForNewRun();
+        Scenes.Finish.CaptureImage.ResetForNewRun();
+        Native.AdsManager.ResetForNewRun();
+        Native.TarvolinCMS.ResetForNewRun();
     }
 }

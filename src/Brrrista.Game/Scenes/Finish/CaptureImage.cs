@@ -1,0 +1,193 @@
+using System.Numerics;
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Rendering;
+using Brrrista.Platform.Storage;
+
+namespace Brrrista.Game.Scenes.Finish;
+
+/// <summary>
+/// Turns the capture copy of the cup into a picture for the later scenes. The capture camera draws only
+/// the copy; the picture is the cup's rectangle cut out of what it drew. The decorated cup's stickers
+/// live in the visible cup and visit the copy for the moment of the capture.
+/// </summary>
+public sealed class CaptureImage : Component
+{
+    /// <summary>The component of the current scene.</summary>
+    public static CaptureImage? Instance;
+
+    /// <summary>The capture camera; it draws the capture copy of the cup.</summary>
+    public Camera? camera2;
+
+    /// <summary>The canvas of the capture copy.</summary>
+    public Canvas? canvas2;
+
+    /// <summary>The cup's rectangle in the capture copy: the part of the view that is cut out.</summary>
+    public Transform? SC_CupImageRect;
+
+    /// <summary>The parent of the stickers.</summary>
+    public Transform? StickersHolder;
+
+    /// <summary>The stickers' own place, in the visible cup.</summary>
+    public Transform? StickersHolderMask;
+
+    /// <summary>The stickers' place during a capture, in the capture copy.</summary>
+    public Transform? SC_StickersHolderMask;
+
+    /// <summary>The last whole-view capture.</summary>
+    public Texture? _Texture;
+
+    public string _DirectoryName = "Quellino";
+
+    public string _PictureName = "Slush";
+
+    readonly List<(SceneObject obj, int layer)> _stickerLayers = new();
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    internal static void ResetForNewRun() => Instance = null;
+
+    /// <summary>The decorated cup, stickers included, becomes <see cref="GameData.FinishedCupSprite"/>.</summary>
+    public void ScreenshotCup()
+    {
+        if (!CanCapture(nameof(ScreenshotCup), needsCupRect: true)) return;
+        PutStickersInCopy();
+        try
+        {
+            var k = camera2!.PixelSize.Y / Canvas.ReferenceHeight;
+            var picture = CaptureCupRect(k, "FinishedCup");
+            if (picture is null) return;
+            GameData.FinishedCupSprite = Sprite.Create(picture, new RectInt(0, 0, picture.Width, picture.Height), Vector2.Zero, k, "FinishedCup");
+        }
+        finally
+        {
+            PutStickersBack();
+        }
+    }
+
+    /// <summary>The decorated slush becomes <see cref="GameData.FinishedSlushSprite"/>.</summary>
+    public void ScreenshotSlush()
+    {
+        if (!CanCapture(nameof(ScreenshotSlush), needsCupRect: true)) return;
+        var picture = CaptureCupRect(CanvasScale(), "FinishedSlush");
+        if (picture is not null) GameData.FinishedSlushSprite = picture;
+    }
+
+    /// <summary>All that the capture camera sees becomes <see cref="_Texture"/>.</summary>
+    public void CaptureScreenForGallery()
+    {
+        if (!CanCapture(nameof(CaptureScreenForGallery), needsCupRect: false)) return;
+        var (width, height) = ViewSize();
+        _Texture = Capture(new RectInt(0, 0, width, height), "Gallery");
+    }
+
+    // The cup's rectangle sits centred across the view, raised by its anchored y; its x scale sizes both sides.
+    Texture? CaptureCupRect(float k, string name)
+    {
+        var cup = SC_CupImageRect!;
+        var (width, height) = ViewSize();
+        var rect = cup.Rect;
+        var scale = cup.LocalScale.X;
+        var w = PixelCount(k * rect.Width * scale);
+        var h = PixelCount(k * rect.Height * scale);
+        if (w <= 0 || h <= 0)
+        {
+            Log.Warning($"CaptureImage: the cup's rectangle {cup.SceneObject.Path} has no size to capture.");
+            return null;
+        }
+        var x = (int)MathF.Floor((width - w) * 0.5f);
+        var y = (int)MathF.Floor((height - h) * 0.5f + k * cup.AnchoredPosition.Y);
+        return Capture(new RectInt(x, y, w, h), name);
+    }
+
+    // Float noise (500 × 0.8 a hair above 400) must not add a pixel.
+    static int PixelCount(float pixels) => (int)MathF.Ceiling(pixels - 0.001f);
+
+    (int width, int height) ViewSize()
+    {
+        var size = camera2!.PixelSize;
+        return ((int)size.X, (int)size.Y);
+    }
+
+    // Pixels per canvas unit of the capture copy as its camera draws it.
+    float CanvasScale()
+    {
+        var cam = camera2!;
+        var canvas = canvas2 is { IsDestroyed: false } c ? c : null;
+        var units = canvas?.Transform.LossyScale.Y ?? 2 * cam.OrthographicSize / Canvas.ReferenceHeight;
+        return units * cam.PixelSize.Y / (2 * cam.OrthographicSize);
+    }
+
+    /// <summary>Draws the capture camera once into a target of the view's size and reads a rectangle of it (rows from the bottom).</summary>
+    Texture Capture(RectInt from, string name)
+    {
+        var cam = camera2!;
+        var (width, height) = ViewSize();
+        var target = new RenderTexture(width, height, "capture");
+        var picture = new Texture(from.Width, from.Height, name);
+        cam.TargetTexture = target;
+        try
+        {
+            var renderer = Engine.Renderer;
+            var scenes = Engine.GetModule<SceneRenderer>();
+            if (renderer is null || scenes is null)
+                Log.Warning($"CaptureImage: nothing draws in this host, so the picture {name} stays empty.");
+            else
+            {
+                scenes.DrawCamera(renderer, cam);
+                renderer.ReadPixels(target, from, picture, 0, 0);
+            }
+            picture.Apply();
+        }
+        finally
+        {
+            cam.TargetTexture = null;
+            if (target.GpuHandle is IDisposable gpu) gpu.Dispose();
+            target.GpuHandle = null;
+        }
+        return picture;
+    }
+
+    bool CanCapture(string what, bool needsCupRect)
+    {
+        if (camera2 is { IsDestroyed: false } && (!needsCupRect || SC_CupImageRect is not null)) return true;
+        Log.Warning($"CaptureImage.{what}: the capture copy is not set up (capture camera{(needsCupRect ? " and cup rectangle" : "")}).");
+        return false;
+    }
+
+    // The capture camera draws only the copy's layer, so the visiting stickers take that layer too.
+    void PutStickersInCopy()
+    {
+        _stickerLayers.Clear();
+        if (StickersHolder is null || SC_StickersHolderMask is null) return;
+        var layer = SC_StickersHolderMask.SceneObject.Layer;
+        KeepLayers(StickersHolder.SceneObject, layer);
+        Place(StickersHolder, SC_StickersHolderMask);
+    }
+
+    void PutStickersBack()
+    {
+        foreach (var (obj, layer) in _stickerLayers) obj.Layer = layer;
+        _stickerLayers.Clear();
+        if (StickersHolder is not null && StickersHolderMask is not null) Place(StickersHolder, StickersHolderMask);
+    }
+
+    void KeepLayers(SceneObject o, int layer)
+    {
+        _stickerLayers.Add((o, o.Layer));
+        o.Layer = layer;
+        foreach (var child in o.Children) KeepLayers(child, layer);
+    }
+
+    static void Place(Transform holder, Transform parent)
+    {
+        holder.SceneObject.SetParent(parent.SceneObject);
+        holder.LocalPosition = Vector3.Zero;
+    }
+}

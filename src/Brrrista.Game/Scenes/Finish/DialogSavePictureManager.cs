@@ -1,0 +1,232 @@
+using System.Collections;
+using System.Numerics;
+using Brrrista.Game.Native;
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Storage;
+using Brrrista.Platform.Ui;
+
+namespace Brrrista.Game.Scenes.Finish;
+
+/// <summary>
+/// Saves a picture: a PNG in the data folder, a copy in the gallery, and a pop-up that says how it went.
+/// A save starts with the native permission step, which answers with the message SaveImage to the object
+/// named "DialogSavePictureManager".
+/// </summary>
+public sealed class DialogSavePictureManager : Component
+{
+    /// <summary>The object the native side sends SaveImage to.</summary>
+    public const string ObjectName = "DialogSavePictureManager";
+
+    public const string DialogPath = "Canvas/PopUps/PopUpDialogSavePicture";
+    public const string DialogContentPath = DialogPath + "/AnimationHolder/Body/ContentHolder/TextBG/RawImage";
+    public const string DialogTitlePath = DialogPath + "/AnimationHolder/Body/HeaderHolder/TextHeader";
+
+    public const string PictureSaved = "PICTURE SAVED";
+    public const string PictureNotSaved = "PICTURE NOT SAVED";
+    public const string NoGalleryFolder = "Galery folder could not be found.";
+    public const string PermissionCallFailed = "Error Contacting Android save image!";
+
+    /// <summary>The pop-up "Canvas/PopUps/PopUpDialogSavePicture".</summary>
+    public SceneObject? savePictureDialog;
+
+    /// <summary>The pop-up's picture.</summary>
+    public RawImage? dialogContent;
+
+    /// <summary>The pop-up's title.</summary>
+    public Text? dialogTitle;
+
+    /// <summary>The picture to save.</summary>
+    public Texture? _Texture;
+
+    /// <summary>Folder name of the picture.</summary>
+    public string _DirectoryName = "";
+
+    /// <summary>File name of the picture, without extension.</summary>
+    public string _PictureName = "";
+
+    /// <summary>Optional preview of the saved picture; its parent's image is the backdrop it replaces.</summary>
+    public RawImage? savedImg;
+
+    /// <summary>Finds the dialog's parts and names this object so the native side can reach it.</summary>
+    public void __Awake()
+    {
+        savePictureDialog = SceneObject.FindIncludingInactive(DialogPath);
+        dialogContent = SceneObject.FindIncludingInactive(DialogContentPath)?.GetComponent<RawImage>();
+        dialogTitle = SceneObject.FindIncludingInactive(DialogTitlePath)?.GetComponent<Text>();
+        SceneObject.Name = ObjectName;
+    }
+
+    /// <summary>Starts a save; the native side continues it once the picture may be written.</summary>
+    public void SavePicture(Texture texture, string directoryName, string pictureName)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        _Texture = texture;
+        _DirectoryName = directoryName;
+        _PictureName = pictureName;
+        // Refused before asking for the permission, so nothing about the save starts at all.
+        if (!PictureFiles.CheckNames(directoryName, pictureName, "Picture not saved")) return;
+        if (!AndroidCalls.CallActivityQuietly("checkPermissionAndRun")) Log.Info(PermissionCallFailed);
+    }
+
+    /// <summary>Writes the picture and copies it into the gallery; the native side calls it by name.</summary>
+    public void SaveImage()
+    {
+        if (_Texture is not { } texture)
+        {
+            Log.Warning("SaveImage: there is no picture to save.");
+            return;
+        }
+        if (!PictureFiles.CheckNames(_DirectoryName, _PictureName, "Picture not saved")) return;
+
+        ShowSaved(texture);
+        string localPath;
+        try
+        {
+            var dataFolder = PictureFiles.DataFolder(Engine);
+            var localFolder = PictureFiles.LocalFolder(dataFolder, _DirectoryName);
+            if (!Directory.Exists(localFolder)) Directory.CreateDirectory(localFolder);
+            localPath = PictureFiles.LocalPath(dataFolder, _DirectoryName, _PictureName);
+            File.WriteAllBytes(localPath, texture.EncodeToPng());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // Without the local file there is nothing to copy: the child hears it went wrong, and that is all.
+            Log.Warning("Picture could not be written: " + e.Message);
+            HideSaved();
+            TryShowResult(PictureNotSaved, " ");
+            return;
+        }
+
+        var gallery = Share.ReturnGalleryFolder();
+        if (gallery.Length == 0)
+        {
+            Invoke(nameof(WaitAndShowFailure), 2f);
+            Share.RefreshGalleryFolder(gallery);
+            return;
+        }
+
+        var refreshPath = gallery;
+        try
+        {
+            var galleryFolder = PictureFiles.GalleryFolder(gallery, _DirectoryName);
+            if (!Directory.Exists(galleryFolder)) Directory.CreateDirectory(galleryFolder);
+            refreshPath = PictureFiles.GalleryPath(gallery, _DirectoryName, _PictureName);
+            File.Copy(localPath, refreshPath, overwrite: false);
+            ShowResult(PictureSaved, " ");
+            Log.Info("NAIL picture saved");
+        }
+        catch (Exception e)
+        {
+            Log.Info("NAIL PATH 2 " + e.Message);
+            HideSaved();
+            TryShowResult(PictureNotSaved, " ");
+        }
+        finally
+        {
+            Share.RefreshGalleryFolder(refreshPath);
+        }
+    }
+
+    /// <summary>The answer when there is no gallery to copy into.</summary>
+    public void WaitAndShowFailure()
+    {
+        HideSaved();
+        TryShowResult(PictureNotSaved, NoGalleryFolder);
+    }
+
+    /// <summary>Opens the save dialog with a title and a picture.</summary>
+    public void ShowDialog(string title, Texture content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (savePictureDialog is null) __Awake();
+        ShowSaved(content);
+        if (dialogContent is not null) ShowInFrame(dialogContent, content);
+        if (dialogTitle is not null) dialogTitle.Value = title;
+        if (savePictureDialog is null)
+        {
+            Log.Warning($"DialogSavePictureManager: there is no dialog at {DialogPath}");
+            return;
+        }
+        Menus().ShowPopUpMenu(savePictureDialog);
+    }
+
+    /// <summary>Takes the preview away once the dialog's close animation is over.</summary>
+    public void ClosePopUpSave() => StartSequence(HideSavedLater());
+
+    IEnumerator HideSavedLater()
+    {
+        yield return Wait.Seconds(1f);
+        HideSaved();
+    }
+
+    /// <summary>The picture saved under these names, or an empty texture of the given size when there is none.</summary>
+    public Texture LoadTextureFromFile(string directory, string imageName, int width, int height) =>
+        PictureFiles.Load(PictureFiles.DataFolder(Engine), directory, imageName) ?? new Texture(width, height, imageName);
+
+    /// <summary>Loads the picture saved under these names into a texture (stretched to its size); nothing when there is none.</summary>
+    public void LoadTextureFromFile(string directory, string imageName, Texture target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (PictureFiles.Load(PictureFiles.DataFolder(Engine), directory, imageName) is { } picture) PictureFiles.CopyInto(picture, target);
+    }
+
+    void ShowSaved(Texture texture)
+    {
+        if (savedImg is null) return;
+        savedImg.Enabled = true;
+        savedImg.Texture = texture;
+        SetBackdrop(new Color(0, 0, 0, 0));
+        var t = savedImg.Transform;
+        var width = t.Rect.Width;
+        t.SetSize(new Vector2(width, width / texture.Width * texture.Height));
+    }
+
+    void HideSaved()
+    {
+        if (savedImg is null) return;
+        savedImg.Enabled = false;
+        SetBackdrop(Color.White);
+    }
+
+    void SetBackdrop(Color color)
+    {
+        if (savedImg?.SceneObject.Parent?.GetComponent<Image>() is { } backdrop) backdrop.Color = color;
+    }
+
+    // The whole picture, as large as the frame allows inside its border, never stretched.
+    static void ShowInFrame(RawImage image, Texture picture)
+    {
+        image.Texture = picture;
+        var t = image.Transform;
+        if (t.Parent is not { IsRect: true } frame || t.AnchorMin != t.AnchorMax) return;
+        var r = frame.Rect;
+        var border = 0.1f * MathF.Min(r.Width, r.Height);
+        var inside = new RectF(r.X + border, r.Y + border, r.Width - 2 * border, r.Height - 2 * border);
+        t.SetSize(Image.FitAspect(inside, new Vector2(picture.Width, picture.Height)).Size);
+    }
+
+    static MenuManager Menus() =>
+        SceneObject.Find("Canvas")?.GetComponent<MenuManager>()
+        ?? throw new InvalidOperationException("there is no MenuManager on \"Canvas\" to show the dialog");
+
+    static void ShowResult(string title, string message)
+    {
+        var menus = Menus();
+        menus.ShowPopUpDialogTitleText(title);
+        menus.ShowPopUpDialogCustomMessageText(message);
+    }
+
+    static void TryShowResult(string title, string message)
+    {
+        try
+        {
+            ShowResult(title, message);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"{title}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Brrrista.Game;
+using Brrrista.Game.Scenes.Finish;
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Hosting;
+using Brrrista.Platform.Rendering;
+using Brrrista.Platform.Scenes;
+using Brrrista.Platform.Ui;
+using Texture = Brrrista.Platform.Graphics.Texture;
+
+namespace Brrrista.Desktop.Tests;
+
+/// <summary>
+/// The cup capture with the GPU renderer: the capture camera draws its layer into a render texture and
+/// the picture read back shows what was on the capture copy, stickers included, and nothing else.
+/// </summary>
+public class CaptureImageWindowTests
+{
+    // The capture's size is the capture camera's, here the engine window's, not the GPU window's.
+    const int W = 640, H = 480;
+
+    static readonly Color Background = new(0.2f, 0.2f, 0.25f);
+    static readonly Color Sticker = new(0f, 0f, 1f);
+    static readonly Color Decoy = new(1f, 1f, 0f);
+
+    [WindowFact]
+    public void Cup_picture_shows_the_capture_copy_with_the_visiting_sticker()
+    {
+        Texture? cup = null, view = null;
+        Transform? stickerParent = null, stickersMask = null;
+
+        GpuWindow.Run(renderer =>
+        {
+            using var host = new HeadlessHost(GameBase.FindAssetsRoot(), width: W, height: H);
+            host.Engine.Renderer = renderer;
+            host.Engine.MakeCurrent();
+            var capture = BuildScene(host.Engine, out stickersMask, out var holder);
+            host.Frames(1);
+            GameData.FinishedCupSprite = null;
+
+            capture.ScreenshotCup();
+            capture.CaptureScreenForGallery();
+
+            cup = GameData.FinishedCupSprite!.Texture.Clone();
+            view = capture._Texture!.Clone();
+            stickerParent = holder.Parent;
+        });
+
+        // 500 × 700 canvas units at 480/1400 pixels per unit: 172 × 240, cut 10 pixels above the centre.
+        Assert.NotNull(cup);
+        Assert.Equal((172, 240), (cup.Width, cup.Height));
+        Assert.Same(stickersMask, stickerParent);
+        Assert.Multiple(
+            () => AssertNear(Color.Green, cup.GetPixel(3, 3), "the cup's bottom at the picture's bottom (the cut follows the raised cup)"),
+            () => AssertNear(Color.Red, cup.GetPixel(3, 236), "the cup's top at the picture's top"),
+            () => AssertNear(Color.Green, cup.GetPixel(168, 60), "the bottom right of the cup"),
+            () => AssertNear(Sticker, cup.GetPixel(137, 206), "the sticker, drawn in the copy for the capture"),
+            () => Assert.DoesNotContain(cup.GetPixels32(), p => p.R > 200 && p.G > 200 && p.B < 60),
+            () => Assert.Equal((W, H), (view!.Width, view.Height)),
+            () => AssertNear(Background, view!.GetPixel(5, 5), "the capture camera's background around the copy"),
+            () => AssertNear(Color.Green, view!.GetPixel(W / 2, H / 2 - 60), "the copy in the middle of the whole view"));
+    }
+
+    // The visible cup (main camera) with one blue sticker; the copy (capture camera, "Capture" layer): green
+    // below, red above. A yellow panel on the default layer stands in front of the capture camera too.
+    static CaptureImage BuildScene(Engine engine, out Transform stickersMask, out Transform holder)
+    {
+        var captureLayer = Layers.NameToLayer("Capture");
+        var main = new SceneObject("Main Camera", engine) { Tag = "MainCamera" }.AddComponent<Camera>();
+        main.CullingMask = ~(1 << captureLayer);
+
+        var canvas = new SceneObject("Canvas", engine) { Layer = 5 };
+        canvas.AddComponent<Canvas>();
+        var cup = Rect("CupImage", canvas, new Vector2(500, 700), 5);
+        stickersMask = Rect("StickersHolderMask", cup.SceneObject, new Vector2(500, 700), 5);
+        holder = Rect("StickersHolder", stickersMask.SceneObject, new Vector2(500, 700), 5);
+        var sticker = Rect("Sticker", holder.SceneObject, new Vector2(60, 60), 5);
+        sticker.AnchoredPosition = new Vector2(150, 250);
+        sticker.SceneObject.AddComponent<Image>().Color = Sticker;
+
+        var cameraObject = new SceneObject("Capture Camera", engine);
+        cameraObject.Transform.LocalPosition = new Vector3(100, 0, 0);
+        var camera2 = cameraObject.AddComponent<Camera>();
+        camera2.CullingMask = 1 << captureLayer;
+        camera2.BackgroundColor = Background;
+        camera2.Depth = -1;
+
+        var decoy = new SceneObject("Decoy", engine);
+        decoy.AddComponent<Canvas>().Camera = camera2;
+        var panel = Rect("Panel", decoy, Vector2.Zero, 0);
+        panel.Stretch();
+        panel.SceneObject.AddComponent<Image>().Color = Decoy;
+
+        var copyCanvas = new SceneObject("CanvasCapture", engine) { Layer = captureLayer };
+        var canvas2 = copyCanvas.AddComponent<Canvas>();
+        canvas2.Camera = camera2;
+        var cupRect = Rect("SC_CupImage", copyCanvas, new Vector2(500, 700), captureLayer);
+        cupRect.AnchoredPosition = new Vector2(0, 30);
+        var halves = new Texture(16, 16, "cup halves");
+        halves.FillRect(new RectInt(0, 0, 16, 8), Color.Green);
+        halves.FillRect(new RectInt(0, 8, 16, 8), Color.Red);
+        halves.Apply();
+        cupRect.SceneObject.AddComponent<RawImage>().Texture = halves;
+        var copyMask = Rect("SC_StickersHolderMask", cupRect.SceneObject, new Vector2(500, 700), captureLayer);
+
+        var capture = new SceneObject("CaptureImage", engine).AddComponent<CaptureImage>();
+        capture.camera2 = camera2;
+        capture.canvas2 = canvas2;
+        capture.SC_CupImageRect = cupRect;
+        capture.StickersHolder = holder;
+        capture.StickersHolderMask = stickersMask;
+        capture.SC_StickersHolderMask = copyMask;
+        return capture;
+    }
+
+    static Transform Rect(string name, SceneObject parent, Vector2 size, int layer)
+    {
+        var o = new SceneObject(name, parent) { Layer = layer };
+        o.Transform.IsRect = true;
+        o.Transform.SizeDelta = size;
+        return o.Transform;
+    }
+
+    static void AssertNear(Color expected, Color actual, string what)
+    {
+        const float tolerance = 4 / 255f;
+        var ok = MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance
+                 && MathF.Abs(expected.B - actual.B) <= tolerance && MathF.Abs(expected.A - actual.A) <= tolerance;
+        Assert.True(ok, $"{what}: expected {expected}, got {actual}");
+    }
+}
