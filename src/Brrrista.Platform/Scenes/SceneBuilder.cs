@@ -7,15 +7,15 @@ namespace Brrrista.Platform.Scenes;
 /// <summary>Builds scene objects from scene and prefab files.</summary>
 internal sealed class SceneBuilder(Engine engine)
 {
-    readonly ConcurrentDictionary<string, List<ObjectSpec>> _specs = new();
+    readonly ConcurrentDictionary<string, List<ObjectDefinition>> _specs = new();
 
     /// <summary>When set, a missing asset is an error rather than a logged placeholder.</summary>
     public bool Strict { get; set; }
 
-    public List<ObjectSpec> ReadSpecs(string relativeFile) => _specs.GetOrAdd(relativeFile, f =>
+    public List<ObjectDefinition> ReadDefinitions(string relativeFile) => _specs.GetOrAdd(relativeFile, f =>
     {
         if (!engine.Assets.FileExists(f)) throw new FileNotFoundException($"{f} does not exist", f);
-        return SpecReader.Read(engine.Assets.ReadText(f), f);
+        return DefinitionReader.Read(engine.Assets.ReadText(f), f);
     });
 
     public static string SceneFile(string name) => $"scenes/{name}.yaml";
@@ -27,10 +27,10 @@ internal sealed class SceneBuilder(Engine engine)
     {
         var names = new HashSet<string>();
         var seenPrefabs = new HashSet<string>();
-        void Walk(ObjectSpec s)
+        void Walk(ObjectDefinition s)
         {
             if (s.Prefab is not null && seenPrefabs.Add(s.Prefab))
-                foreach (var p in ReadSpecs(PrefabFile(s.Prefab))) Walk(p);
+                foreach (var p in ReadDefinitions(PrefabFile(s.Prefab))) Walk(p);
             foreach (var c in s.Components) Scan(c.Fields);
             foreach (var c in s.Children) Walk(c);
             foreach (var (_, o) in s.Overrides) Walk(o);
@@ -44,7 +44,7 @@ internal sealed class SceneBuilder(Engine engine)
                 case YamlSequenceNode q: foreach (var v in q.Children) Scan(v); break;
             }
         }
-        foreach (var s in ReadSpecs(SceneFile(sceneName))) Walk(s);
+        foreach (var s in ReadDefinitions(SceneFile(sceneName))) Walk(s);
         return names;
     }
 
@@ -54,7 +54,7 @@ internal sealed class SceneBuilder(Engine engine)
     /// </summary>
     public void BuildScene(string sceneName, Action? beforeWake = null)
     {
-        var specs = ReadSpecs(SceneFile(sceneName));
+        var specs = ReadDefinitions(SceneFile(sceneName));
         var ctx = new BuildContext(engine, Strict);
         Build(ctx, () =>
         {
@@ -70,7 +70,7 @@ internal sealed class SceneBuilder(Engine engine)
         SceneObject? made = null;
         Build(ctx, () =>
         {
-            made = BuildObject(new ObjectSpec { File = "(code)", Line = 0, Prefab = prefab }, parent, ctx);
+            made = BuildObject(new ObjectDefinition { File = "(code)", Line = 0, Prefab = prefab }, parent, ctx);
             ctx.SceneRoots.Add(made);
             return [made];
         });
@@ -102,15 +102,15 @@ internal sealed class SceneBuilder(Engine engine)
             foreach (var r in roots) lifecycle.ActivateTree(r);
     }
 
-    SceneObject BuildObject(ObjectSpec spec, SceneObject? parent, BuildContext ctx)
+    SceneObject BuildObject(ObjectDefinition def, SceneObject? parent, BuildContext ctx)
     {
         SceneObject obj;
-        if (spec.Prefab is not null)
+        if (def.Prefab is not null)
         {
-            var file = PrefabFile(spec.Prefab);
-            List<ObjectSpec> prefab;
-            try { prefab = ReadSpecs(file); }
-            catch (FileNotFoundException) { throw new SceneDataException(spec.File, spec.Line, $"prefab '{spec.Prefab}' does not exist ({file})"); }
+            var file = PrefabFile(def.Prefab);
+            List<ObjectDefinition> prefab;
+            try { prefab = ReadDefinitions(file); }
+            catch (FileNotFoundException) { throw new SceneDataException(def.File, def.Line, $"prefab '{def.Prefab}' does not exist ({file})"); }
             if (prefab.Count != 1) throw new SceneDataException(file, 1, "a prefab file holds exactly one 'object'");
             var outerRoot = ctx.PrefabRoot;
             var outerFile = ctx.File;
@@ -121,43 +121,43 @@ internal sealed class SceneBuilder(Engine engine)
             ctx.ResolveFound(mark);
             ctx.PrefabRoot = outerRoot;
             ctx.File = outerFile;
-            Fill(obj, spec, ctx);
-            foreach (var (path, change) in spec.Overrides)
+            Fill(obj, def, ctx);
+            foreach (var (path, change) in def.Overrides)
             {
-                var target = obj.FindChild(path) ?? throw new SceneDataException(spec.File, change.Line, $"prefab '{spec.Prefab}' has no child '{path}'");
+                var target = obj.FindChild(path) ?? throw new SceneDataException(def.File, change.Line, $"prefab '{def.Prefab}' has no child '{path}'");
                 if (change.Name is not null) target.Name = change.Name;
                 Fill(target, change, ctx);
             }
         }
         else
         {
-            obj = CreateObject(spec, parent, ctx);
-            Fill(obj, spec, ctx);
+            obj = CreateObject(def, parent, ctx);
+            Fill(obj, def, ctx);
         }
         return obj;
     }
 
-    SceneObject CreateObject(ObjectSpec spec, SceneObject? parent, BuildContext ctx)
+    SceneObject CreateObject(ObjectDefinition def, SceneObject? parent, BuildContext ctx)
     {
-        var obj = parent is null ? new SceneObject(spec.Name ?? "", engine) : new SceneObject(spec.Name ?? "", parent);
+        var obj = parent is null ? new SceneObject(def.Name ?? "", engine) : new SceneObject(def.Name ?? "", parent);
         ctx.Made.Add(obj);
         return obj;
     }
 
-    void Fill(SceneObject obj, ObjectSpec spec, BuildContext ctx)
+    void Fill(SceneObject obj, ObjectDefinition def, BuildContext ctx)
     {
-        ctx.File = spec.File;
-        if (spec.Name is not null) obj.Name = spec.Name;
-        if (spec.Tag is not null) obj.Tag = spec.Tag;
-        if (spec.Layer is not null) obj.Layer = ParseLayer(spec.Layer, spec.File);
-        if (spec.Active is { } active) obj.SetActiveFlagSilently(active);
-        if (spec.TransformNode is not null) ApplyTransform(obj.Transform, spec.TransformNode, spec.File, rect: false);
-        if (spec.RectNode is not null) ApplyTransform(obj.Transform, spec.RectNode, spec.File, rect: true);
+        ctx.File = def.File;
+        if (def.Name is not null) obj.Name = def.Name;
+        if (def.Tag is not null) obj.Tag = def.Tag;
+        if (def.Layer is not null) obj.Layer = ParseLayer(def.Layer, def.File);
+        if (def.Active is { } active) obj.SetActiveFlagSilently(active);
+        if (def.TransformNode is not null) ApplyTransform(obj.Transform, def.TransformNode, def.File, rect: false);
+        if (def.RectNode is not null) ApplyTransform(obj.Transform, def.RectNode, def.File, rect: true);
         // An entry changes a component the prefab gave the object (the n-th entry of a type the n-th such
         // component); the rest are added, so one object may have two components of a type.
         var fromPrefab = obj.Components.Count;
         List<Component>? changed = null;
-        foreach (var cs in spec.Components)
+        foreach (var cs in def.Components)
         {
             var type = ComponentTypes.Find(cs.TypeName) ?? throw new SceneDataException(cs.File, cs.Line, $"unknown component type '{cs.TypeName}'");
             Component? component = null;
@@ -169,10 +169,10 @@ internal sealed class SceneBuilder(Engine engine)
             ctx.File = cs.File;
             MemberBinder.Apply(component, cs.Fields, ctx, null);
         }
-        foreach (var child in spec.Children)
+        foreach (var child in def.Children)
         {
             BuildObject(child, obj, ctx);
-            ctx.File = spec.File;
+            ctx.File = def.File;
         }
     }
 

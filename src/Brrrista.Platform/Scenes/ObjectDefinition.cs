@@ -3,7 +3,7 @@ using YamlDotNet.RepresentationModel;
 namespace Brrrista.Platform.Scenes;
 
 /// <summary>One object as written in a scene or prefab file, before it is built.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectDefinition
 {
     public required string File;
     public required long Line;
@@ -14,21 +14,21 @@ internal sealed class ObjectSpec
     public bool? Active;
     public YamlMappingNode? TransformNode;
     public YamlMappingNode? RectNode;
-    public readonly List<ComponentSpec> Components = new();
-    public readonly List<ObjectSpec> Children = new();
+    public readonly List<ComponentDefinition> Components = new();
+    public readonly List<ObjectDefinition> Children = new();
     /// <summary>Changes to objects inside a prefab instance, by relative path.</summary>
-    public readonly List<(string path, ObjectSpec spec)> Overrides = new();
+    public readonly List<(string path, ObjectDefinition def)> Overrides = new();
 }
 
-internal sealed record ComponentSpec(string TypeName, YamlMappingNode Fields, string File, long Line);
+internal sealed record ComponentDefinition(string TypeName, YamlMappingNode Fields, string File, long Line);
 
 /// <summary>Reads scene and prefab files into specs.</summary>
-internal static class SpecReader
+internal static class DefinitionReader
 {
     static readonly HashSet<string> ObjectKeys = ["name", "prefab", "tag", "layer", "active", "transform", "rect", "components", "children", "set"];
 
     /// <summary>Reads "objects:" (a scene) or "object:" (a prefab) from YAML text.</summary>
-    public static List<ObjectSpec> Read(string yaml, string file)
+    public static List<ObjectDefinition> Read(string yaml, string file)
     {
         var stream = new YamlStream();
         try
@@ -42,7 +42,7 @@ internal static class SpecReader
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
             throw new SceneDataException(file, 1, "expected a mapping with 'objects:' or 'object:'");
-        var result = new List<ObjectSpec>();
+        var result = new List<ObjectDefinition>();
         foreach (var (k, v) in root.Children)
         {
             var key = ((YamlScalarNode)k).Value;
@@ -57,10 +57,10 @@ internal static class SpecReader
         return result;
     }
 
-    static ObjectSpec ReadObject(YamlNode node, string file, bool isChange = false)
+    static ObjectDefinition ReadObject(YamlNode node, string file, bool isChange = false)
     {
         if (node is not YamlMappingNode map) throw new SceneDataException(file, node.Start.Line, "an object must be a mapping");
-        var spec = new ObjectSpec { File = file, Line = node.Start.Line };
+        var def = new ObjectDefinition { File = file, Line = node.Start.Line };
         foreach (var (k, v) in map.Children)
         {
             var key = ((YamlScalarNode)k).Value!;
@@ -68,13 +68,13 @@ internal static class SpecReader
                 throw new SceneDataException(file, k.Start.Line, $"unknown object key '{key}' (known: {string.Join(", ", ObjectKeys)})");
             switch (key)
             {
-                case "name": spec.Name = Scalar(v, file); break;
-                case "prefab": spec.Prefab = Scalar(v, file); break;
-                case "tag": spec.Tag = Scalar(v, file); break;
-                case "layer": spec.Layer = v; break;
-                case "active": spec.Active = ValueConverter.ParseBool(v, file); break;
-                case "transform": spec.TransformNode = v as YamlMappingNode ?? throw new SceneDataException(file, v.Start.Line, "'transform' must be a mapping"); break;
-                case "rect": spec.RectNode = v as YamlMappingNode ?? throw new SceneDataException(file, v.Start.Line, "'rect' must be a mapping"); break;
+                case "name": def.Name = Scalar(v, file); break;
+                case "prefab": def.Prefab = Scalar(v, file); break;
+                case "tag": def.Tag = Scalar(v, file); break;
+                case "layer": def.Layer = v; break;
+                case "active": def.Active = ValueConverter.ParseBool(v, file); break;
+                case "transform": def.TransformNode = v as YamlMappingNode ?? throw new SceneDataException(file, v.Start.Line, "'transform' must be a mapping"); break;
+                case "rect": def.RectNode = v as YamlMappingNode ?? throw new SceneDataException(file, v.Start.Line, "'rect' must be a mapping"); break;
                 case "components":
                     if (v is not YamlSequenceNode comps) throw new SceneDataException(file, v.Start.Line, "'components' must be a list");
                     foreach (var c in comps)
@@ -84,12 +84,12 @@ internal static class SpecReader
                         var (tk, tv) = cm.Children.First();
                         var fields = tv as YamlMappingNode ?? (tv is YamlScalarNode { Value: "" or null } ? new YamlMappingNode() : null)
                             ?? throw new SceneDataException(file, tv.Start.Line, "component fields must be a mapping");
-                        spec.Components.Add(new ComponentSpec(((YamlScalarNode)tk).Value!, fields, file, tk.Start.Line));
+                        def.Components.Add(new ComponentDefinition(((YamlScalarNode)tk).Value!, fields, file, tk.Start.Line));
                     }
                     break;
                 case "children":
                     if (v is not YamlSequenceNode kids) throw new SceneDataException(file, v.Start.Line, "'children' must be a list");
-                    foreach (var c in kids) spec.Children.Add(ReadObject(c, file));
+                    foreach (var c in kids) def.Children.Add(ReadObject(c, file));
                     break;
                 case "set":
                     if (v is not YamlMappingNode sets) throw new SceneDataException(file, v.Start.Line, "'set' must map child paths to changes");
@@ -97,13 +97,13 @@ internal static class SpecReader
                     {
                         var change = ReadObject(pv, file, isChange: true);
                         change.Line = pk.Start.Line; // a wrong path is reported where the path is written
-                        spec.Overrides.Add((((YamlScalarNode)pk).Value!, change));
+                        def.Overrides.Add((((YamlScalarNode)pk).Value!, change));
                     }
                     break;
             }
         }
-        if (spec.Name is null && spec.Prefab is null && !isChange) throw new SceneDataException(file, spec.Line, "an object needs a 'name' or a 'prefab'");
-        return spec;
+        if (def.Name is null && def.Prefab is null && !isChange) throw new SceneDataException(file, def.Line, "an object needs a 'name' or a 'prefab'");
+        return def;
     }
 
     static string Scalar(YamlNode n, string file) =>
