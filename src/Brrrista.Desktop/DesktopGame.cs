@@ -31,6 +31,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Frames before this many seconds are not counted in the allocation figure (loading, first uploads).</summary>
     const double SteadyAfterSeconds = 2;
 
+    /// <summary>Allocations are also summed over windows of this many frames; the last full window shows the idle cost, free of scene loads.</summary>
+    const int AllocationWindowFrames = 240;
+
     readonly DesktopOptions _options;
     readonly GraphicsDeviceManager _graphics;
     readonly Stopwatch _sinceStart = Stopwatch.StartNew();
@@ -50,6 +53,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     double _lastFrameAt;
 
     long _frames, _steadyFrames, _steadyAllocated;
+    long _windowAllocated, _windowFrames, _lastWindowPerFrame = -1;
     double _workTotal, _workMax;
 
     public DesktopGame(DesktopOptions options)
@@ -207,6 +211,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _steadyFrames++;
             _steadyAllocated += allocated;
         }
+        _windowAllocated += allocated;
+        if (++_windowFrames == AllocationWindowFrames)
+        {
+            _lastWindowPerFrame = _windowAllocated / AllocationWindowFrames;
+            _windowAllocated = _windowFrames = 0;
+        }
     }
 
     void FollowWindowSize()
@@ -314,6 +324,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var inv = CultureInfo.InvariantCulture;
         var line = $"{_frames} frames in {seconds.ToString("0.0", inv)} s; the engine's frame took {(_workTotal / (_frames - 1)).ToString("0.00", inv)} ms on average, {_workMax.ToString("0.0", inv)} ms at most";
         if (_steadyFrames > 0) line += $"; {(_steadyAllocated / _steadyFrames).ToString(inv)} bytes allocated per frame after the first {SteadyAfterSeconds.ToString(inv)} s";
+        if (_lastWindowPerFrame >= 0) line += $", {_lastWindowPerFrame.ToString(inv)} in the last {AllocationWindowFrames.ToString(inv)} frames";
         if (_renderer is not null) line += $"; the last frame drew {_renderer.QuadsLastFrame} quads in {_renderer.BatchesLastFrame} batches";
         Log.Info(line + ".");
     }
