@@ -71,7 +71,11 @@ public sealed class AdsConfig
         if (yaml.Documents.Count == 0 || yaml.Documents[0].RootNode is not YamlMappingNode root) return config;
         foreach (var (k, v) in root.Children)
         {
-            var key = ((YamlScalarNode)k).Value ?? "";
+            if (k is not YamlScalarNode { Value: { } key })
+            {
+                Log.Warning($"{File}: line {k.Start.Line}: a key must be a plain word; entry ignored.");
+                continue;
+            }
             var value = (v as YamlScalarNode)?.Value ?? "";
             switch (key)
             {

@@ -37,7 +37,7 @@ public sealed class DesktopAdsSdk : IMobileAdsSdk
     /// <summary>The application identifier given at initialisation; null before.</summary>
     public string? AppId { get; private set; }
 
-    /// <summary>Every interstitial made, oldest first.</summary>
+    /// <summary>The interstitials made and not yet released when the next one was made, oldest first.</summary>
     public List<DesktopInterstitialAd> Interstitials { get; } = new();
 
     public IRewardedVideoAd RewardedVideo => _rewardedVideo;
@@ -51,6 +51,7 @@ public sealed class DesktopAdsSdk : IMobileAdsSdk
     public IInterstitialAd CreateInterstitial(string adUnitId)
     {
         var ad = new DesktopInterstitialAd(this, adUnitId);
+        Interstitials.RemoveAll(static a => a.State == TestAdState.Destroyed); // a long run makes many
         Interstitials.Add(ad);
         return ad;
     }

@@ -4,7 +4,7 @@ namespace Brrrista.Game.Native;
 
 /// <summary>
 /// The desktop's stand-in for the video ads service: after initialisation it fills one test video in a
-/// moment of real time (a fill may fail), shows it as a labelled test card with a countdown and refills
+/// moment of real time (a fill may fail and is tried again later), shows it as a labelled test card with a countdown and refills
 /// after every show. Watched to the end it reports finished, closed early skipped, and a show with
 /// nothing ready failed.
 /// </summary>
@@ -25,7 +25,10 @@ public sealed class DesktopVideoAdsService : IVideoAdsService
 
     public float LoadSeconds { get; set; }
 
-    /// <summary>Chance that a fill fails, decided when the fill ends; an empty service stays empty until initialised again.</summary>
+    /// <summary>A failed fill is tried again after this many seconds, as a real service keeps trying on its own.</summary>
+    public const float RetrySeconds = 30f;
+
+    /// <summary>Chance that a fill fails, decided when the fill ends.</summary>
     public float LoadFailChance { get; set; }
 
     public float VideoSeconds { get; set; }
@@ -80,6 +83,7 @@ public sealed class DesktopVideoAdsService : IVideoAdsService
             {
                 State = TestAdState.Empty;
                 Log.Info("Test ads: the video ads service has no video to show.");
+                _stage.After(RetrySeconds, () => { if (fill == _fill && State == TestAdState.Empty) Fill(); });
                 return;
             }
             State = TestAdState.Loaded;

@@ -31,7 +31,7 @@ public sealed class GameConfig
             {
                 foreach (var (k, v) in root.Children)
                 {
-                    switch (((YamlScalarNode)k).Value)
+                    switch ((k as YamlScalarNode)?.Value)
                     {
                         case "storePage" when v is YamlScalarNode s: config.storePage = s.Value ?? ""; break;
                         case "moreGamesCards" when v is YamlSequenceNode seq:

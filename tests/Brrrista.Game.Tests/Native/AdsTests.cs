@@ -225,6 +225,18 @@ public class AdsTests
     }
 
     [Fact]
+    public void Service_tries_again_after_a_failed_fill()
+    {
+        using var host = Launch(() => Service.LoadFailChance = 1);
+        host.Until(() => Service.State == TestAdState.Empty, 300, "the failed fill");
+        Service.LoadFailChance = 0;
+        host.Seconds(DesktopVideoAdsService.RetrySeconds - 1);
+        Assert.Equal(TestAdState.Empty, Service.State);
+        host.Seconds(1 + Service.LoadSeconds + 0.5f);
+        Assert.True(Service.IsReady(Manager.videoServicePlacementId));
+    }
+
+    [Fact]
     public void Test_ads_run_on_real_time_behind_a_frozen_game()
     {
         using var host = AtHome();
@@ -302,6 +314,7 @@ public class AdsTests
     [InlineData("desktopTestAds: maybe", true, 0.1f, true)]
     [InlineData("desktopTestAds: false\ntestAdLoadFailChance: 0", false, 0f, false)]
     [InlineData("interstitialUnitId: [broken", true, 0.1f, true)] // not YAML
+    [InlineData("[a, b]: 1\ntestAdLoadFailChance: 0.5", true, 0.5f, true)] // a key that is no word
     public void Config_reader_keeps_the_default_of_a_bad_value_and_says_so(string text, bool testAds, float failChance, bool warns)
     {
         var log = new Platform.Storage.MemoryLogSink();
