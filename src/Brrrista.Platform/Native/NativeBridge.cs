@@ -57,13 +57,45 @@ public sealed class NativeBridge : IEngineModule
         ArgumentNullException.ThrowIfNull(className);
         args ??= [];
         var side = SideFor(className + "." + method, args);
+        INativeObject? result;
         try
         {
-            return side.CallStatic(className, method, args);
+            result = side.CallStatic(className, method, args);
         }
         catch (Exception e) when (e is not NativeCallException)
         {
             throw Failed(className + "." + method, e);
+        }
+        return result is null ? null : new CheckedObject(className, result);
+    }
+
+    /// <summary>An object from the native side whose calls fail as the bridge's own do (they may carry the activity, so any argument goes).</summary>
+    sealed class CheckedObject(string className, INativeObject inner) : INativeObject
+    {
+        public object? Call(string method, object?[] args)
+        {
+            args ??= [];
+            var what = className + "#" + method;
+            try
+            {
+                return inner.Call(method, args);
+            }
+            catch (Exception e) when (e is not NativeCallException)
+            {
+                throw Failed(what, e);
+            }
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                inner.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Releasing a {className} of the native side failed: {e.Message}");
+            }
         }
     }
 

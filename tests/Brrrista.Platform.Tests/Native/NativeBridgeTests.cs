@@ -39,8 +39,21 @@ public sealed class NativeBridgeTests : IDisposable
         {
             Calls.Add($"{className}.{method}");
             if (Throw is { } e) throw e;
-            return null;
+            return className == "a.b.Utils" ? new SpyObject(this) : null;
         }
+    }
+
+    /// An object handed out by the spy; its calls throw what the spy is told to, after it is made.
+    sealed class SpyObject(SpySide side) : INativeObject
+    {
+        public object? Call(string method, object?[] args)
+        {
+            side.Calls.Add("#" + method);
+            if (side.Throw is { } e) throw e;
+            return "done";
+        }
+
+        public void Dispose() { if (side.Throw is { } e) throw e; }
     }
 
     [Fact]
@@ -142,6 +155,15 @@ public sealed class NativeBridgeTests : IDisposable
         var e = Assert.Throws<NativeCallException>(() => Bridge.CallActivity("ShowBanner", "1"));
         Assert.Contains("the activity is gone", e.Message, StringComparison.Ordinal);
         Assert.Throws<NativeCallException>(() => Bridge.CallStatic("a.b.C", "Make"));
+
+        // An object the side handed out fails the same way.
+        spy.Throw = null;
+        var utils = Bridge.CallStatic("a.b.Utils", "CreateInstance")!;
+        Assert.Equal("done", utils.Call("setContext", ["x"]));
+        spy.Throw = new InvalidOperationException("the gallery is gone");
+        var objectFailure = Assert.Throws<NativeCallException>(() => utils.Call("RefreshGallery", ["p"]));
+        Assert.Contains("the gallery is gone", objectFailure.Message, StringComparison.Ordinal);
+        utils.Dispose(); // a failed release is only logged
     }
 
     [Fact]
