@@ -140,8 +140,10 @@ public class PictureSavingTests
         Assert.Equal(Color.White, backdrop.Color);
     }
 
-    [Fact]
-    public void Dialog_shows_title_and_picture_and_its_button_closes_it_and_clears_the_preview()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Dialog_shows_title_and_picture_and_its_button_or_the_back_key_closes_it_and_clears_the_preview(bool byBackKey)
     {
         using var s = new Saving();
         var frame = new SceneObject("Frame", s.Host.Object("Canvas/Content"));
@@ -161,7 +163,8 @@ public class PictureSavingTests
         Assert.Equal(2f, content.Transform.Rect.Width / content.Transform.Rect.Height, 3);
         Assert.Equal("PopUpDialogSavePicture", MenuManager.activeMenu);
 
-        s.Host.Tap(dialog + "/AnimationHolder/Body/ButtonOk");
+        if (byBackKey) s.Host.Back();
+        else s.Host.Tap(dialog + "/AnimationHolder/Body/ButtonOk");
         s.Host.Until(() => !s.Host.Object(dialog).ActiveSelf, 120, "the dialog to close");
         Assert.Equal("", MenuManager.activeMenu);
         s.Host.Seconds(1.1f);
