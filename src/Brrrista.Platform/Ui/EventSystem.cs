@@ -186,13 +186,14 @@ public sealed class EventSystem : IEngineModule
         var began = false;
         if (!_data.Dragging && Vector2.Distance(pos, _data.PressPosition) > ScaledDragThreshold)
         {
-            // The press became someone else's drag: the pressed object lets go and will not click.
+            // The press became someone else's drag: the pressed object lets go and will not click. It hears
+            // that a drag is under way, so a release-handler can tell this from a lifted finger.
+            _data.Dragging = true;
             if (_data.PointerPress is { } press && press != drag)
             {
                 Send<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
                 _data.PointerPress = null;
             }
-            _data.Dragging = true;
             _dragged = true;
             began = true;
             Send<IBeginDragHandler>(drag, static (h, d) => h.OnBeginDrag(d));

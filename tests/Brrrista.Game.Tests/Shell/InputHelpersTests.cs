@@ -53,6 +53,46 @@ public class InputHelpersTests
     }
 
     [Fact]
+    public void A_press_that_becomes_a_scroll_raises_down_but_no_up()
+    {
+        using var host = GameHost.StartAtHome();
+        var strip = new SceneObject("Strip", host.Object("Canvas/Content"));
+        strip.Transform.IsRect = true;
+        strip.Transform.SizeDelta = new Vector2(1200, 400);
+        strip.AddComponent<Image>();
+        var cards = new SceneObject("Cards", strip);
+        cards.Transform.IsRect = true;
+        cards.Transform.SizeDelta = new Vector2(1200, 400);
+        var scroll = strip.AddComponent<ScrollRect>();
+        scroll.Content = cards;
+        scroll.Viewport = strip;
+        var card = new SceneObject("Card", cards);
+        card.Transform.IsRect = true;
+        card.Transform.SizeDelta = new Vector2(300, 300);
+        card.AddComponent<Image>();
+        var clicks = 0;
+        card.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var events = new List<string>();
+        var presses = card.AddComponent<TarvolinButton2>();
+        presses.onDown.AddListener(() => events.Add("down"));
+        presses.onUp.AddListener(() => events.Add("up"));
+        host.Frame();
+
+        var on = host.ScreenPointOf("Canvas/Content/Strip/Cards/Card");
+        host.Press(on);
+        for (var i = 1; i <= 5; i++) host.MoveTo(on + new Vector2(40 * i, 0));
+        host.Release();
+        Assert.Equal(["down"], events);
+        Assert.Equal(0, clicks);
+        Assert.NotEqual(0f, cards.Transform.AnchoredPosition.X); // the strip did scroll
+
+        host.Frames(120); // let it settle before a plain tap
+        events.Clear();
+        host.Tap("Canvas/Content/Strip/Cards/Card");
+        Assert.Equal(["down", "up"], events);
+    }
+
+    [Fact]
     public void An_event_for_a_parent_without_a_receiver_is_dropped_quietly()
     {
         using var host = GameHost.StartAtHome();
