@@ -18,7 +18,12 @@ public sealed class AnimationEvents : Component
     public void CleaningAnimationFinished() => SceneObject.Parent?.SendMessage("CleaningAnimationFinished", null, requireReceiver: false);
 
     /// <summary>Plays the first active particle effect on this object or below it.</summary>
-    public void StartParticles() => SceneObject.GetComponentInChildren<ParticleEffect>()?.Play();
+    public void StartParticles()
+    {
+        var effects = new List<ParticleEffect>();
+        SceneObject.GetComponentsInChildren(effects);
+        effects.Find(static e => e.Enabled)?.Play();
+    }
 
     public void SelectFlavorBGZoomInFinished() => SendToMainCamera("FillSlushContainer");
 

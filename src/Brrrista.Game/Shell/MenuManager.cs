@@ -52,7 +52,7 @@ public sealed class MenuManager : Component
     protected override void Start()
     {
         activeMenu = "";
-        foreach (var o in disabledObjects) o.SetActive(false);
+        foreach (var o in disabledObjects) o?.SetActive(false); // an empty slot in the scene data is skipped
         if (Engine.Scenes.ActiveScene.Name == LevelTransition.HomeSceneName)
         {
             ratePopUp = SceneObject.FindChild("PopUps/PopUpRate");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
+using Brrrista.Platform.Particles;
 using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Tests.Shell;
@@ -90,6 +91,28 @@ public class InputHelpersTests
         events.Clear();
         host.Tap("Canvas/Content/Strip/Cards/Card");
         Assert.Equal(["down", "up"], events);
+    }
+
+    [Fact]
+    public void Particle_event_plays_the_first_enabled_effect_below_it()
+    {
+        using var host = GameHost.StartAtHome();
+        var holder = new SceneObject("Logo", host.Object("Canvas/Content"));
+        var relay = holder.AddComponent<AnimationEvents>();
+        ParticleEffect Effect(string name, bool enabled)
+        {
+            var effect = new SceneObject(name, holder).AddComponent<ParticleEffect>();
+            effect.PlayOnAwake = false;
+            effect.Enabled = enabled;
+            return effect;
+        }
+        var switchedOff = Effect("Off", enabled: false);
+        var sparkles = Effect("Sparkles", enabled: true);
+        host.Frame();
+
+        relay.StartParticles();
+        Assert.False(switchedOff.IsPlaying);
+        Assert.True(sparkles.IsPlaying);
     }
 
     [Fact]
