@@ -56,7 +56,14 @@ public sealed class DesktopAdsSdk : IMobileAdsSdk
         return ad;
     }
 
-    internal bool LoadFails() => LoadFailChance > 0 && _random.NextDouble() < LoadFailChance;
+    internal static readonly AdFailedToLoadEventArgs NoFill = new("No fill (test ad)");
+
+    /// <summary>After the load time, tells a load that is still wanted whether it was filled (a load may fail).</summary>
+    internal void EndLoadLater(Func<bool> stillWanted, Action<bool> ended) =>
+        Stage.After(LoadSeconds, () =>
+        {
+            if (stillWanted()) ended(!(LoadFailChance > 0 && _random.NextDouble() < LoadFailChance));
+        });
 }
 
 /// <summary>Where a desktop test ad is in its life.</summary>
@@ -106,18 +113,14 @@ public sealed class DesktopInterstitialAd : IInterstitialAd
         LoadRequests++;
         State = TestAdState.Loading;
         var load = ++_load;
-        _sdk.Stage.After(_sdk.LoadSeconds, () =>
-        {
-            if (load != _load || State != TestAdState.Loading) return;
-            if (_sdk.LoadFails())
-            {
-                State = TestAdState.Empty;
-                OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs("No fill (test ad)"));
-                return;
-            }
-            State = TestAdState.Loaded;
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        });
+        _sdk.EndLoadLater(() => load == _load && State == TestAdState.Loading, LoadEnded);
+    }
+
+    void LoadEnded(bool filled)
+    {
+        State = filled ? TestAdState.Loaded : TestAdState.Empty;
+        if (filled) OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        else OnAdFailedToLoad?.Invoke(this, DesktopAdsSdk.NoFill);
     }
 
     public bool IsLoaded() => State == TestAdState.Loaded;
@@ -190,18 +193,14 @@ public sealed class DesktopRewardedVideoAd : IRewardedVideoAd
         LoadRequests++;
         State = TestAdState.Loading;
         var load = ++_load;
-        _sdk.Stage.After(_sdk.LoadSeconds, () =>
-        {
-            if (load != _load || State != TestAdState.Loading) return;
-            if (_sdk.LoadFails())
-            {
-                State = TestAdState.Empty;
-                OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs("No fill (test ad)"));
-                return;
-            }
-            State = TestAdState.Loaded;
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        });
+        _sdk.EndLoadLater(() => load == _load && State == TestAdState.Loading, LoadEnded);
+    }
+
+    void LoadEnded(bool filled)
+    {
+        State = filled ? TestAdState.Loaded : TestAdState.Empty;
+        if (filled) OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        else OnAdFailedToLoad?.Invoke(this, DesktopAdsSdk.NoFill);
     }
 
     public bool IsLoaded() => State == TestAdState.Loaded;
