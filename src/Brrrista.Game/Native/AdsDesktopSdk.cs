@@ -76,21 +76,15 @@ public enum TestAdState
     Destroyed,
 }
 
-/// <summary>A test interstitial of the desktop stand-in.</summary>
-public sealed class DesktopInterstitialAd : IInterstitialAd
+/// <summary>What both kinds of desktop test ad share: the load that takes a moment and may fail, the counts, the events.</summary>
+public abstract class DesktopTestAd
 {
-    readonly DesktopAdsSdk _sdk;
+    private protected readonly DesktopAdsSdk _sdk;
     int _load;
 
-    internal DesktopInterstitialAd(DesktopAdsSdk sdk, string adUnitId)
-    {
-        _sdk = sdk;
-        AdUnitId = adUnitId;
-    }
+    private protected DesktopTestAd(DesktopAdsSdk sdk) => _sdk = sdk;
 
-    public string AdUnitId { get; }
-
-    public TestAdState State { get; private set; }
+    public TestAdState State { get; private protected set; }
 
     /// <summary>Loads started, a restarted one included.</summary>
     public int LoadRequests { get; private set; }
@@ -106,42 +100,41 @@ public sealed class DesktopInterstitialAd : IInterstitialAd
     // Test ads are not links: nothing ever leaves the game from one.
     public event EventHandler<EventArgs>? OnAdLeavingApplication { add { } remove { } }
 
-    public void LoadAd(AdRequest request)
+    public bool IsLoaded() => State == TestAdState.Loaded;
+
+    /// <summary>True when any handler listens to the shared events.</summary>
+    public bool HasHandlers => OnAdLoaded is not null || OnAdFailedToLoad is not null || OnAdOpening is not null || OnAdClosed is not null;
+
+    private protected void StartLoad()
     {
-        ArgumentNullException.ThrowIfNull(request);
-        if (State is TestAdState.Showing or TestAdState.Destroyed) return;
         LoadRequests++;
         State = TestAdState.Loading;
         var load = ++_load;
         _sdk.EndLoadLater(() => load == _load && State == TestAdState.Loading, LoadEnded);
     }
 
-    void LoadEnded(bool filled)
+    /// <summary>Puts the ad on screen; false when the stage cannot show it.</summary>
+    private protected bool Present(string prefab, string detail, float seconds, Action<bool> ended)
     {
-        State = filled ? TestAdState.Loaded : TestAdState.Empty;
-        if (filled) OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        else OnAdFailedToLoad?.Invoke(this, DesktopAdsSdk.NoFill);
-    }
-
-    public bool IsLoaded() => State == TestAdState.Loaded;
-
-    public void Show()
-    {
-        if (State != TestAdState.Loaded) return;
-        if (!_sdk.Stage.Present(AdsTestStage.InterstitialPrefab, "Interstitial · " + AdUnitId, 0f, _ => Closed())) return;
+        if (State != TestAdState.Loaded || !_sdk.Stage.Present(prefab, detail, seconds, ended)) return false;
         State = TestAdState.Showing;
         Shows++;
         OnAdOpening?.Invoke(this, EventArgs.Empty);
+        return true;
     }
 
-    void Closed()
+    /// <summary>The ad left the screen: used up, it shows again only after another load.</summary>
+    private protected bool EndShow()
     {
-        if (State != TestAdState.Showing) return;
-        State = TestAdState.Empty; // used up: it shows again only after another load
-        OnAdClosed?.Invoke(this, EventArgs.Empty);
+        if (State != TestAdState.Showing) return false;
+        State = TestAdState.Empty;
+        return true;
     }
 
-    public void Destroy()
+    private protected void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
+
+    /// <summary>Ends any load and lets every handler go.</summary>
+    private protected void Release()
     {
         _load++;
         State = TestAdState.Destroyed;
@@ -151,80 +144,74 @@ public sealed class DesktopInterstitialAd : IInterstitialAd
         OnAdClosed = null;
     }
 
-    /// <summary>True when any handler listens to the events (the first interstitial has them, its replacements not).</summary>
-    public bool HasHandlers => OnAdLoaded is not null || OnAdFailedToLoad is not null || OnAdOpening is not null || OnAdClosed is not null;
-}
-
-/// <summary>The desktop stand-in's shared rewarded video.</summary>
-public sealed class DesktopRewardedVideoAd : IRewardedVideoAd
-{
-    /// <summary>What a watched test video grants.</summary>
-    public static readonly Reward TestReward = new("Reward", 1);
-
-    readonly DesktopAdsSdk _sdk;
-    int _load;
-
-    internal DesktopRewardedVideoAd(DesktopAdsSdk sdk) => _sdk = sdk;
-
-    public TestAdState State { get; private set; }
-
-    /// <summary>The ad unit of the last load.</summary>
-    public string AdUnitId { get; private set; } = "";
-
-    public int LoadRequests { get; private set; }
-
-    public int Shows { get; private set; }
-
-    public event EventHandler<EventArgs>? OnAdLoaded;
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-    public event EventHandler<EventArgs>? OnAdOpening;
-    public event EventHandler<EventArgs>? OnAdStarted;
-    public event EventHandler<Reward>? OnAdRewarded;
-    public event EventHandler<EventArgs>? OnAdClosed;
-
-    // Test ads are not links: nothing ever leaves the game from one.
-    public event EventHandler<EventArgs>? OnAdLeavingApplication { add { } remove { } }
-
-    public void LoadAd(AdRequest request, string adUnitId)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        if (State == TestAdState.Showing) return;
-        AdUnitId = adUnitId;
-        LoadRequests++;
-        State = TestAdState.Loading;
-        var load = ++_load;
-        _sdk.EndLoadLater(() => load == _load && State == TestAdState.Loading, LoadEnded);
-    }
-
     void LoadEnded(bool filled)
     {
         State = filled ? TestAdState.Loaded : TestAdState.Empty;
         if (filled) OnAdLoaded?.Invoke(this, EventArgs.Empty);
         else OnAdFailedToLoad?.Invoke(this, DesktopAdsSdk.NoFill);
     }
+}
 
-    public bool IsLoaded() => State == TestAdState.Loaded;
+/// <summary>A test interstitial of the desktop stand-in.</summary>
+public sealed class DesktopInterstitialAd : DesktopTestAd, IInterstitialAd
+{
+    internal DesktopInterstitialAd(DesktopAdsSdk sdk, string adUnitId) : base(sdk) => AdUnitId = adUnitId;
+
+    public string AdUnitId { get; }
+
+    public void LoadAd(AdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (State is TestAdState.Showing or TestAdState.Destroyed) return;
+        StartLoad();
+    }
+
+    public void Show() => Present(AdsTestStage.InterstitialPrefab, "Interstitial · " + AdUnitId, 0f, _ => Closed());
+
+    void Closed()
+    {
+        if (EndShow()) RaiseClosed();
+    }
+
+    public void Destroy() => Release();
+}
+
+/// <summary>The desktop stand-in's shared rewarded video.</summary>
+public sealed class DesktopRewardedVideoAd : DesktopTestAd, IRewardedVideoAd
+{
+    /// <summary>What a watched test video grants.</summary>
+    public static readonly Reward TestReward = new("Reward", 1);
+
+    internal DesktopRewardedVideoAd(DesktopAdsSdk sdk) : base(sdk) { }
+
+    /// <summary>The ad unit of the last load.</summary>
+    public string AdUnitId { get; private set; } = "";
+
+    public event EventHandler<EventArgs>? OnAdStarted;
+    public event EventHandler<Reward>? OnAdRewarded;
+
+    public void LoadAd(AdRequest request, string adUnitId)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (State == TestAdState.Showing) return;
+        AdUnitId = adUnitId;
+        StartLoad();
+    }
 
     public void Show()
     {
-        if (State != TestAdState.Loaded) return;
-        var detail = "Rewarded video · " + AdUnitId;
-        if (!_sdk.Stage.Present(AdsTestStage.RewardedVideoPrefab, detail, _sdk.VideoSeconds, Ended)) return;
-        State = TestAdState.Showing;
-        Shows++;
-        OnAdOpening?.Invoke(this, EventArgs.Empty);
-        OnAdStarted?.Invoke(this, EventArgs.Empty);
+        if (Present(AdsTestStage.RewardedVideoPrefab, "Rewarded video · " + AdUnitId, _sdk.VideoSeconds, Ended))
+            OnAdStarted?.Invoke(this, EventArgs.Empty);
     }
 
     void Ended(bool watched)
     {
-        if (State != TestAdState.Showing) return;
-        State = TestAdState.Empty;
+        if (!EndShow()) return;
         if (watched)
         {
             Log.Info($"Test ads: rewarded video watched ({TestReward.Amount.ToString(CultureInfo.InvariantCulture)} {TestReward.Type}).");
             OnAdRewarded?.Invoke(this, TestReward);
         }
-        OnAdClosed?.Invoke(this, EventArgs.Empty);
+        RaiseClosed();
     }
 }
