@@ -37,7 +37,7 @@ internal static class AnimationDataReader
 
     public static AnimationClip ReadClip(string yaml, string name, string file, AssetStore? assets)
     {
-        var root = ReadRoot(yaml, file);
+        var root = YamlData.ReadMapping(yaml, file, "expected a mapping of fields");
         float? length = null;
         var loop = false;
         var curves = new List<AnimationCurve>();
@@ -45,7 +45,7 @@ internal static class AnimationDataReader
         var eventLines = new List<long>();
         foreach (var (k, v) in root.Children)
         {
-            switch (Key(k, file))
+            switch (YamlData.Key(k, file))
             {
                 case "length": length = Float(v, file); break;
                 case "loop": loop = Bool(v, file); break;
@@ -83,7 +83,7 @@ internal static class AnimationDataReader
         long propertyLine = node.Start.Line;
         foreach (var (k, v) in map.Children)
         {
-            switch (Key(k, file))
+            switch (YamlData.Key(k, file))
             {
                 case "path": path = Scalar(v, file); break;
                 case "property": property = Scalar(v, file); propertyLine = v.Start.Line; break;
@@ -126,7 +126,7 @@ internal static class AnimationDataReader
         var ease = EaseType.Linear;
         foreach (var (k, v) in map.Children)
         {
-            switch (Key(k, file))
+            switch (YamlData.Key(k, file))
             {
                 case "t": case "time": t = Float(v, file); break;
                 case "value": value = v; break;
@@ -181,7 +181,7 @@ internal static class AnimationDataReader
         object? arg = null;
         foreach (var (k, v) in map.Children)
         {
-            switch (Key(k, file))
+            switch (YamlData.Key(k, file))
             {
                 case "t": case "time": t = Float(v, file); break;
                 case "method": method = Scalar(v, file); break;
@@ -194,22 +194,14 @@ internal static class AnimationDataReader
         return new AnimationEvent(t.Value, method, arg);
     }
 
-    static object ScalarValue(YamlNode n, string file)
-    {
-        if (n is not YamlScalarNode s) throw new SceneDataException(file, n.Start.Line, "an event's 'arg' is a single value");
-        var v = s.Value ?? "";
-        if (s.Style is YamlDotNet.Core.ScalarStyle.SingleQuoted or YamlDotNet.Core.ScalarStyle.DoubleQuoted) return v;
-        if (int.TryParse(v, NumberStyles.Integer, Inv, out var i)) return i;
-        if (float.TryParse(v, NumberStyles.Float, Inv, out var f)) return f;
-        if (v is "true" or "false") return v == "true";
-        return v;
-    }
+    static object ScalarValue(YamlNode n, string file) =>
+        n is YamlScalarNode s ? YamlData.PlainValue(s) : throw new SceneDataException(file, n.Start.Line, "an event's 'arg' is a single value");
 
     // ---- controllers ----
 
     public static AnimatorController ReadController(string yaml, string name, string file, Func<string, AnimationClip> clips)
     {
-        var root = ReadRoot(yaml, file);
+        var root = YamlData.ReadMapping(yaml, file, "expected a mapping of fields");
         var lines = new Dictionary<object, long>(ReferenceEqualityComparer.Instance);
         var parameters = new List<AnimatorParameter>();
         var states = new List<AnimatorState>();
@@ -217,7 +209,7 @@ internal static class AnimationDataReader
         string? defaultState = null;
         foreach (var (k, v) in root.Children)
         {
-            switch (Key(k, file))
+            switch (YamlData.Key(k, file))
             {
                 case "parameters":
                     foreach (var p in Seq(v, file, "parameters")) parameters.Add(Remember(lines, ReadParameter(p, file), p));
@@ -257,7 +249,7 @@ internal static class AnimationDataReader
         YamlNode? def = null;
         foreach (var (k, v) in map.Children)
         {
-            switch (Key(k, file))
+            switch (YamlData.Key(k, file))
             {
                 case "name": name = Scalar(v, file); break;
                 case "type":
@@ -294,7 +286,7 @@ internal static class AnimationDataReader
         var speed = 1f;
         foreach (var (k, v) in map.Children)
         {
-            switch (Key(k, file))
+            switch (YamlData.Key(k, file))
             {
                 case "name": name = Scalar(v, file); break;
                 case "clip":
@@ -321,7 +313,7 @@ internal static class AnimationDataReader
         var duration = 0f;
         foreach (var (k, v) in map.Children)
         {
-            switch (Key(k, file))
+            switch (YamlData.Key(k, file))
             {
                 case "from": from = Scalar(v, file); break;
                 case "to": to = Scalar(v, file); break;
@@ -346,7 +338,7 @@ internal static class AnimationDataReader
         var value = 0f;
         foreach (var (k, v) in map.Children)
         {
-            switch (Key(k, file))
+            switch (YamlData.Key(k, file))
             {
                 case "param": case "parameter": param = Scalar(v, file); break;
                 case "mode":
@@ -372,24 +364,6 @@ internal static class AnimationDataReader
 
     // ---- YAML helpers ----
 
-    static YamlMappingNode ReadRoot(string yaml, string file)
-    {
-        var stream = new YamlStream();
-        try
-        {
-            using var reader = new StringReader(yaml);
-            stream.Load(reader);
-        }
-        catch (YamlDotNet.Core.YamlException e)
-        {
-            throw new SceneDataException(file, e.Start.Line, "not valid YAML: " + e.Message);
-        }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw new SceneDataException(file, 1, "expected a mapping of fields");
-        return root;
-    }
-
-    static string Key(YamlNode k, string file) => k is YamlScalarNode { Value: { } s } ? s : throw new SceneDataException(file, k.Start.Line, "expected a field name");
 
     static string Scalar(YamlNode n, string file) => n is YamlScalarNode s ? s.Value ?? "" : throw new SceneDataException(file, n.Start.Line, "expected a single value");
 

@@ -58,7 +58,7 @@ internal static class MemberBinder
         var type = target.GetType();
         foreach (var (k, v) in fields.Children)
         {
-            var name = ((YamlScalarNode)k).Value!;
+            var name = YamlData.Key(k, ctx.File);
             var member = Find(type, name) ?? throw new SceneDataException(ctx.File, k.Start.Line, $"{type.Name} has no field '{name}'");
             var memberType = TypeOf(member);
             var value = ValueConverter.Convert(v, memberType, ctx, resolved => Set(member, target, resolved));

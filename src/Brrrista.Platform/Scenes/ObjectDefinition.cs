@@ -30,22 +30,11 @@ internal static class DefinitionReader
     /// <summary>Reads "objects:" (a scene) or "object:" (a prefab) from YAML text.</summary>
     public static List<ObjectDefinition> Read(string yaml, string file)
     {
-        var stream = new YamlStream();
-        try
-        {
-            using var reader = new StringReader(yaml);
-            stream.Load(reader);
-        }
-        catch (YamlDotNet.Core.YamlException e)
-        {
-            throw new SceneDataException(file, e.Start.Line, "not valid YAML: " + e.Message);
-        }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw new SceneDataException(file, 1, "expected a mapping with 'objects:' or 'object:'");
+        var root = YamlData.ReadMapping(yaml, file, "expected a mapping with 'objects:' or 'object:'");
         var result = new List<ObjectDefinition>();
         foreach (var (k, v) in root.Children)
         {
-            var key = ((YamlScalarNode)k).Value;
+            var key = YamlData.Key(k, file);
             if (key == "objects")
             {
                 if (v is not YamlSequenceNode seq) throw new SceneDataException(file, v.Start.Line, "'objects' must be a list");
@@ -63,7 +52,7 @@ internal static class DefinitionReader
         var def = new ObjectDefinition { File = file, Line = node.Start.Line };
         foreach (var (k, v) in map.Children)
         {
-            var key = ((YamlScalarNode)k).Value!;
+            var key = YamlData.Key(k, file);
             if (!ObjectKeys.Contains(key))
                 throw new SceneDataException(file, k.Start.Line, $"unknown object key '{key}' (known: {string.Join(", ", ObjectKeys)})");
             switch (key)
@@ -84,7 +73,7 @@ internal static class DefinitionReader
                         var (tk, tv) = cm.Children.First();
                         var fields = tv as YamlMappingNode ?? (tv is YamlScalarNode { Value: "" or null } ? new YamlMappingNode() : null)
                             ?? throw new SceneDataException(file, tv.Start.Line, "component fields must be a mapping");
-                        def.Components.Add(new ComponentDefinition(((YamlScalarNode)tk).Value!, fields, file, tk.Start.Line));
+                        def.Components.Add(new ComponentDefinition(YamlData.Key(tk, file), fields, file, tk.Start.Line));
                     }
                     break;
                 case "children":
@@ -97,7 +86,7 @@ internal static class DefinitionReader
                     {
                         var change = ReadObject(pv, file, isChange: true);
                         change.Line = pk.Start.Line; // a wrong path is reported where the path is written
-                        def.Overrides.Add((((YamlScalarNode)pk).Value!, change));
+                        def.Overrides.Add((YamlData.Key(pk, file), change));
                     }
                     break;
             }

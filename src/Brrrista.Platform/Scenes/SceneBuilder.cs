@@ -178,7 +178,7 @@ internal sealed class SceneBuilder(Engine engine)
 
     static int ParseLayer(YamlNode n, string file)
     {
-        var s = ((YamlScalarNode)n).Value ?? "";
+        var s = (n as YamlScalarNode)?.Value ?? throw new SceneDataException(file, n.Start.Line, "a layer is a number or a name");
         if (int.TryParse(s, out var l) && l is >= 0 and < 32) return l;
         var named = Layers.NameToLayer(s);
         return named >= 0 ? named : throw new SceneDataException(file, n.Start.Line, $"unknown layer '{s}'");
@@ -189,7 +189,7 @@ internal sealed class SceneBuilder(Engine engine)
         if (rect) t.IsRect = true;
         foreach (var (k, v) in node.Children)
         {
-            var key = ((YamlScalarNode)k).Value;
+            var key = YamlData.Key(k, file);
             switch (key)
             {
                 case "position" when rect: t.AnchoredPosition = ValueConverter.ParseVector2(v, file); break;

@@ -154,11 +154,11 @@ internal static class ValueConverter
             var call = new SceneEvent.Call();
             foreach (var (k, v) in m.Children)
             {
-                switch (((YamlScalarNode)k).Value)
+                switch (YamlData.Key(k, ctx.File))
                 {
                     case "target": ctx.QueueReference(Scalar(v, ctx.File), typeof(SceneObject), v.Start.Line, o => call.Target = (SceneObject?)o); break;
                     case "method": call.Method = Scalar(v, ctx.File); break;
-                    case "arg": call.Argument = ScalarValue(v as YamlScalarNode ?? throw new SceneDataException(ctx.File, v.Start.Line, "an event argument is a single value")); break;
+                    case "arg": call.Argument = YamlData.PlainValue(v as YamlScalarNode ?? throw new SceneDataException(ctx.File, v.Start.Line, "an event argument is a single value")); break;
                     case "argObject": ctx.QueueReference(Scalar(v, ctx.File), typeof(SceneObject), v.Start.Line, o => call.Argument = o); break;
                     case var other: throw new SceneDataException(ctx.File, k.Start.Line, $"unknown event key '{other}'");
                 }
@@ -168,16 +168,6 @@ internal static class ValueConverter
             ev.Calls.Add(call);
         }
         return ev;
-    }
-
-    static object? ScalarValue(YamlScalarNode s)
-    {
-        var v = s.Value ?? "";
-        if (s.Style is YamlDotNet.Core.ScalarStyle.SingleQuoted or YamlDotNet.Core.ScalarStyle.DoubleQuoted) return v;
-        if (int.TryParse(v, NumberStyles.Integer, Inv, out var i)) return i;
-        if (float.TryParse(v, NumberStyles.Float, Inv, out var f)) return f;
-        if (v is "true" or "false") return v == "true";
-        return v;
     }
 }
 

@@ -283,6 +283,18 @@ public sealed class SceneDataTests : IDisposable
               name: X
               colour: red                #<
             """ },
+        { "expected a field name", """
+            object:
+              name: X
+              [a, b]: red                #<
+            """ },
+        { "expected a field name", """
+            object:
+              name: X
+              components:
+                - RefProbe:
+                    { [x]: 1 }           #<
+            """ },
         { "prefab 'Panel' has no child", """
             object:
               name: X

@@ -1,0 +1,41 @@
+using System.Globalization;
+using YamlDotNet.RepresentationModel;
+
+namespace Brrrista.Platform.Scenes;
+
+/// <summary>What every reader of the game's YAML files needs: the top mapping, keys, plain values; errors name file and line.</summary>
+internal static class YamlData
+{
+    /// <summary>The file's top mapping; <paramref name="expected"/> says what it should have been otherwise.</summary>
+    public static YamlMappingNode ReadMapping(string yaml, string file, string expected)
+    {
+        var stream = new YamlStream();
+        try
+        {
+            using var reader = new StringReader(yaml);
+            stream.Load(reader);
+        }
+        catch (YamlDotNet.Core.YamlException e)
+        {
+            throw new SceneDataException(file, e.Start.Line, "not valid YAML: " + e.Message);
+        }
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
+            throw new SceneDataException(file, 1, expected);
+        return root;
+    }
+
+    /// <summary>A mapping's key, which must be a plain word.</summary>
+    public static string Key(YamlNode k, string file) =>
+        k is YamlScalarNode { Value: { } s } ? s : throw new SceneDataException(file, k.Start.Line, "expected a field name");
+
+    /// <summary>A plain value as the type it reads as: quoted text stays text; then int, float, bool, text.</summary>
+    public static object PlainValue(YamlScalarNode s)
+    {
+        var v = s.Value ?? "";
+        if (s.Style is YamlDotNet.Core.ScalarStyle.SingleQuoted or YamlDotNet.Core.ScalarStyle.DoubleQuoted) return v;
+        if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
+        if (v is "true" or "false") return v == "true";
+        return v;
+    }
+}
