@@ -44,45 +44,29 @@ public static class Tween
 
     /// <summary>Moves the local position.</summary>
     public static IEnumerator Move(Transform transform, Vector3 to, float seconds, Func<float, float>? ease = null, bool unscaled = false)
-    {
-        Vector3? from = null;
-        return Run(seconds, p =>
-        {
-            from ??= transform.LocalPosition;
-            transform.LocalPosition = Vector3.Lerp(from.Value, to, p);
-        }, ease, unscaled);
-    }
+        => Toward(() => transform.LocalPosition, v => transform.LocalPosition = v, to, Vector3.Lerp, seconds, ease, unscaled);
 
     /// <summary>Moves a UI object's anchored position.</summary>
     public static IEnumerator MoveAnchored(Transform transform, Vector2 to, float seconds, Func<float, float>? ease = null, bool unscaled = false)
-    {
-        Vector2? from = null;
-        return Run(seconds, p =>
-        {
-            from ??= transform.AnchoredPosition;
-            transform.AnchoredPosition = Vector2.Lerp(from.Value, to, p);
-        }, ease, unscaled);
-    }
+        => Toward(() => transform.AnchoredPosition, v => transform.AnchoredPosition = v, to, Vector2.Lerp, seconds, ease, unscaled);
 
     /// <summary>Scales to a local scale.</summary>
     public static IEnumerator ScaleTo(Transform transform, Vector3 to, float seconds, Func<float, float>? ease = null, bool unscaled = false)
-    {
-        Vector3? from = null;
-        return Run(seconds, p =>
-        {
-            from ??= transform.LocalScale;
-            transform.LocalScale = Vector3.Lerp(from.Value, to, p);
-        }, ease, unscaled);
-    }
+        => Toward(() => transform.LocalScale, v => transform.LocalScale = v, to, Vector3.Lerp, seconds, ease, unscaled);
 
     /// <summary>Turns to a local rotation in degrees.</summary>
     public static IEnumerator RotateTo(Transform transform, float degrees, float seconds, Func<float, float>? ease = null, bool unscaled = false)
+        => Toward(() => transform.LocalRotation, v => transform.LocalRotation = v, degrees, Mix, seconds, ease, unscaled);
+
+    // Starts from wherever the value is when the tween first runs, not when it is made.
+    static IEnumerator Toward<T>(Func<T> get, Action<T> set, T to, Func<T, T, float, T> mix, float seconds, Func<float, float>? ease, bool unscaled)
+        where T : struct
     {
-        float? from = null;
+        T? from = null;
         return Run(seconds, p =>
         {
-            from ??= transform.LocalRotation;
-            transform.LocalRotation = Mix(from.Value, degrees, p);
+            from ??= get();
+            set(mix(from.Value, to, p));
         }, ease, unscaled);
     }
 
