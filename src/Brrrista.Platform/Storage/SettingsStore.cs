@@ -36,8 +36,11 @@ public sealed class SettingsStore
         Load();
     }
 
-    /// <summary>The settings file.</summary>
-    public string FilePath { get; }
+    /// <summary>The settings file (a file beside the given one when that path is taken by a folder that cannot be moved).</summary>
+    public string FilePath { get; private set; }
+
+    // One temporary name for every save, so a save killed half-way leaves at most this one file behind.
+    string TempPath => FilePath + ".tmp";
 
     /// <summary>The integer at key, or defaultValue when the key is missing or holds a text.</summary>
     public int GetInt(string key, int defaultValue = 0)
@@ -97,11 +100,11 @@ public sealed class SettingsStore
         lock (_gate) bytes = Serialize();
 
         var folder = Path.GetDirectoryName(FilePath)!;
-        var temp = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
+        var temp = TempPath;
         try
         {
             Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -137,6 +140,8 @@ public sealed class SettingsStore
 
     void Load()
     {
+        RemoveLeftoverTemporaryFiles();
+        if (Directory.Exists(FilePath)) SetFolderAside();
         byte[] bytes;
         try
         {
@@ -163,7 +168,10 @@ public sealed class SettingsStore
 
     void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // Editors on some systems start a UTF-8 file with a byte-order mark; it is the same file.
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8)) json = json[3..];
+        using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
 
@@ -192,9 +200,7 @@ public sealed class SettingsStore
 
     void SetAside(string why)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{FilePath}.damaged-{stamp}-{n}";
+        var aside = AsideName();
         try
         {
             File.Move(FilePath, aside);
@@ -204,6 +210,58 @@ public sealed class SettingsStore
         {
             _log.Write($"Warning: the settings file {FilePath} is unusable because {why} and could not be set aside ({e.Message}); starting from defaults.");
         }
+    }
+
+    // Saves killed between writing and renaming (by this version or by one that named its temporary
+    // files "NAME.<guid>.tmp") leave temporary files; none of them holds anything the file does not.
+    void RemoveLeftoverTemporaryFiles()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (!Directory.Exists(folder)) return;
+        try
+        {
+            foreach (var leftover in Directory.EnumerateFiles(folder, Path.GetFileName(FilePath) + ".*tmp"))
+                if (leftover == TempPath || IsOldTemporaryName(Path.GetFileName(leftover))) TryDelete(leftover);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers are harmless; the store works without removing them.
+        }
+    }
+
+    bool IsOldTemporaryName(string name)
+    {
+        var prefix = Path.GetFileName(FilePath) + ".";
+        if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var middle = name[prefix.Length..^4];
+        return middle.Length == 32 && middle.All(char.IsAsciiHexDigitLower);
+    }
+
+    // A folder where the file belongs makes every save fail; move it aside like a damaged file, or,
+    // when it cannot be moved, keep the settings in a file beside it.
+    void SetFolderAside()
+    {
+        var aside = AsideName();
+        try
+        {
+            Directory.Move(FilePath, aside);
+            _log.Write($"Warning: the settings path {FilePath} was a folder; it was set aside as {Path.GetFileName(aside)}, starting from defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var original = FilePath;
+            FilePath += ".file";
+            _log.Write($"Warning: the settings path {original} is a folder that could not be set aside ({e.Message}); the settings are kept in {Path.GetFileName(FilePath)} instead.");
+            RemoveLeftoverTemporaryFiles();
+        }
+    }
+
+    string AsideName()
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.damaged-{stamp}";
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.damaged-{stamp}-{n}";
+        return aside;
     }
 
     static void TryDelete(string path)

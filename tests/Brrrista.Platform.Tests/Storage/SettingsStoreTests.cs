@@ -164,4 +164,52 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(_log.Contains("could not be saved"));
         Assert.Equal(1, store.GetInt("a"));
     }
+
+    [Fact]
+    public void Leftover_temporary_files_of_killed_saves_are_removed_and_saves_reuse_one_name()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        store.Save();
+        // What saves killed before their rename leave: today's name and the one older builds used.
+        File.WriteAllText(FilePath + ".tmp", "{ half");
+        File.WriteAllText(FilePath + ".0123456789abcdef0123456789abcdef.tmp", "{ half");
+        File.WriteAllText(_dir["notes.tmp"], "not ours");
+
+        var reopened = Open();
+        reopened.SetInt("a", 2);
+        reopened.Save();
+        reopened.Save();
+
+        Assert.Equal(new[] { FilePath, _dir["notes.tmp"] }.Order(), Directory.GetFiles(_dir.Path).Order());
+        Assert.Equal(2, Open().GetInt("a"));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read_as_the_same_file()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"ints\": {\"MusicOn\": 0}}"u8.ToArray()]);
+
+        var store = Open();
+
+        Assert.Equal(0, store.GetInt("MusicOn", 1));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_set_aside_and_saves_work_again()
+    {
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside.txt"), "kept");
+
+        var store = Open();
+        store.SetInt("a", 3);
+        store.Save();
+
+        Assert.Equal(3, Open().GetInt("a"));
+        var aside = Assert.Single(Directory.GetDirectories(_dir.Path, "settings.json.damaged-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Contains(_log.Lines, l => l.Contains("was a folder", StringComparison.Ordinal));
+    }
 }
