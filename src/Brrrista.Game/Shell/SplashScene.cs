@@ -26,7 +26,8 @@ public sealed class SplashScene : Component
         sceneToLoad = LevelTransition.HomeSceneName;
         progressBar = SceneObject.FindIncludingInactive("ProgressBar")?.GetComponent<Image>();
         var settings = Engine.Settings;
-        appStartedNumber = settings.HasKey(SettingsKeys.AppStartedNumber) ? settings.GetInt(SettingsKeys.AppStartedNumber) + 1 : 1;
+        var stored = settings.HasKey(SettingsKeys.AppStartedNumber) ? settings.GetInt(SettingsKeys.AppStartedNumber) : 0;
+        appStartedNumber = stored == int.MaxValue ? stored : stored + 1; // a count at its largest stays there, never wraps
         settings.SetInt(SettingsKeys.AppStartedNumber, appStartedNumber);
         StartSequence(LoadScene());
     }

@@ -9,6 +9,16 @@ public class HomeScreenTests
     const string Stars = RatePopUp + "/AnimationHolder/Body/ContentHolder/StarsHolder/";
 
     [Fact]
+    public void A_launch_count_at_its_largest_value_does_not_wrap_and_still_asks_for_a_rating()
+    {
+        using var runs = new GameRuns();
+        runs.Store((SettingsKeys.AppStartedNumber, int.MaxValue));
+        using var host = GameHost.StartAtHome(runs.DataDir);
+        Assert.Contains("appStartedNumber " + int.MaxValue, host.Log.Lines);
+        Assert.True(host.Object(RatePopUp).ActiveSelf);
+    }
+
+    [Fact]
     public void The_sixth_launch_asks_for_a_rating_once()
     {
         using var runs = new GameRuns();
