@@ -17,11 +17,29 @@ internal static class YamlData
         }
         catch (YamlDotNet.Core.YamlException e)
         {
-            throw new SceneDataException(file, e.Start.Line, "not valid YAML: " + e.Message);
+            var (line, column) = FaultPosition(yaml, e);
+            throw new SceneDataException(file, line, "not valid YAML: " + e.Message, column);
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
             throw new SceneDataException(file, 1, expected);
         return root;
+    }
+
+    // The parser places some faults at the start of the file or at the end of the scalar before them;
+    // a tab in the indentation is the usual one, so it is looked for from the reported line on.
+    static (long Line, long Column) FaultPosition(string yaml, YamlDotNet.Core.YamlException e)
+    {
+        if (e.Message.Contains("tab", StringComparison.OrdinalIgnoreCase))
+        {
+            var lines = yaml.Split('\n');
+            for (var i = (int)Math.Max(0, e.Start.Line - 1); i < lines.Length; i++)
+            {
+                var indent = lines[i].Length - lines[i].TrimStart(' ', '\t').Length;
+                var tab = lines[i].IndexOf('\t', 0, indent);
+                if (tab >= 0) return (i + 1, tab + 1);
+            }
+        }
+        return (e.Start.Line, e.Start.Column);
     }
 
     /// <summary>A mapping's key, which must be a plain word.</summary>
