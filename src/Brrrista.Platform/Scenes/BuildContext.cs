@@ -1,4 +1,5 @@
 using Brrrista.Platform.Core;
+using Brrrista.Platform.Storage;
 
 namespace Brrrista.Platform.Scenes;
 
@@ -51,8 +52,12 @@ internal sealed class BuildContext(Engine engine, bool strict)
 
     public object LoadAsset(Type t, string name, long line)
     {
-        if (Strict && !Engine.Assets.IsKnownAsset(t, name))
-            throw new SceneDataException(File, line, $"asset '{name}' ({t.Name}) does not exist");
+        if (!Engine.Assets.IsKnownAsset(t, name))
+        {
+            if (Strict) throw new SceneDataException(File, line, $"asset '{name}' ({t.Name}) does not exist");
+            // The loader stands something in (a placeholder picture); say which file asked for it.
+            Log.Warning($"{File}:{line}: asset '{name}' ({t.Name}) does not exist.");
+        }
         try
         {
             return Engine.Assets.Load(t, name);

@@ -348,6 +348,20 @@ public sealed class SceneDataTests : IDisposable
         {
             var made = _assets.Engine.Scenes.InstantiatePrefab("Picture");
             Assert.NotNull(made.GetComponent<RefProbe>()!.Picture);
+            Assert.Contains(_assets.Host.Log.Lines, l => l.Contains("prefabs/Picture.yaml:4:", StringComparison.Ordinal) && l.Contains("art/nowhere/none", StringComparison.Ordinal));
         }
+    }
+
+    [Theory]
+    [InlineData("object:\n  name: X\n  components:\n\t  - RefProbe: {}\n", 4, 1)]
+    [InlineData("object:\n  name: X\n  children:\n    - name: Y\n  \t  components: []\n", 5, 3)]
+    public void A_tab_in_the_indentation_is_reported_at_its_own_line_and_column(string yaml, long line, long column)
+    {
+        _assets.Prefab("Tabbed", yaml);
+
+        var e = Assert.Throws<SceneDataException>(() => _assets.Engine.Scenes.InstantiatePrefab("Tabbed"));
+
+        Assert.Equal((line, column), (e.Line, e.Column));
+        Assert.StartsWith($"prefabs/Tabbed.yaml:{line}:{column}: not valid YAML", e.Message);
     }
 }
