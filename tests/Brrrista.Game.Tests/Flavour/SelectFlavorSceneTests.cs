@@ -1,0 +1,50 @@
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Animation;
+using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Ui;
+
+namespace Brrrista.Game.Tests.Flavour;
+
+public class SelectFlavorSceneTests
+{
+    const string CupPath = "Canvas/Content/CupHolder/Cup";
+
+    [Fact]
+    public void The_decorated_cup_comes_in_after_a_second_and_play_opens_a_second_later()
+    {
+        var decorated = Sprite.Create(new Texture(52, 70, "decorated cup"), 0.1f, "decorated cup");
+        using var host = FlavourScene.Open(() => GameData.FinishedCupSprite = decorated);
+        Assert.Same(decorated, host.Object(CupPath + "/CupFront").GetComponent<Image>()!.Sprite);
+
+        var cup = host.Object(CupPath).GetComponent<Animator>()!;
+        var toShow = host.Until(() => cup.CurrentState == "ShowCup", 200, "the cup to come in");
+        Assert.InRange(toShow, 50, 75);
+        Assert.True(BlockClicks.Instance!.IsBlocking);
+        var toPlay = host.Until(() => !BlockClicks.Instance.IsBlocking, 200, "input to open");
+        Assert.InRange(toPlay, 55, 65);
+    }
+
+    [Fact]
+    public void Without_a_decorated_cup_the_plain_cup_stands_there()
+    {
+        using var host = FlavourScene.Open(() => GameData.FinishedCupSprite = null);
+        Assert.NotNull(host.Object(CupPath + "/CupFront").GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
+    public void Home_asks_first_and_yes_goes_home_while_the_back_key_opens_the_same_question()
+    {
+        using var host = FlavourScene.Open();
+        FlavourScene.WaitForPlay(host);
+        host.Back();
+        host.Until(() => host.Object("Canvas/PopUps/PopUpAreYouSure").ActiveSelf && BlockClicks.Instance is { IsBlocking: false }, 120, "the question");
+        host.Tap("Canvas/PopUps/PopUpAreYouSure/AnimationHolder/Body/ButtonNo");
+        host.Until(() => !host.Object("Canvas/PopUps/PopUpAreYouSure").ActiveSelf && BlockClicks.Instance is { IsBlocking: false }, 120, "the question to close");
+        Assert.Equal(FlavourScene.Name, host.Engine.Scenes.ActiveScene.Name);
+
+        host.Tap("Canvas/Content/ButtonHome");
+        host.Until(() => host.Object("Canvas/PopUps/PopUpAreYouSure").ActiveSelf && BlockClicks.Instance is { IsBlocking: false }, 120, "the question");
+        host.Tap("Canvas/PopUps/PopUpAreYouSure/AnimationHolder/Body/ButtonYes");
+        GameHost.WaitForScene(host, "HomeScene", 300);
+    }
+}
