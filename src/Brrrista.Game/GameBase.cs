@@ -34,8 +34,8 @@ public static class GameBase
     public static void Start(Engine engine)
     {
         RegisterTypes();
-        Shell.GameStatics.ResetForNewRun();
         engine.MakeCurrent();
+        engine.Statics.Reset(); // every RunStatic of the game starts again from its initial value
         var gate = engine.GetModule<Brrrista.Platform.Ui.ParentalGate>();
         if (gate is not null) gate.ClickSound = () => Shell.SoundManager.Instance?.Play_ButtonClick();
         engine.Scenes.LoadSceneNow(FirstScene);

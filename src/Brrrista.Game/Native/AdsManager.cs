@@ -13,7 +13,8 @@ namespace Brrrista.Game.Native;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    static AdsManager? instance;
+    static AdsManager? instance { get => _instance.Value; set => _instance.Value = value; }
+    static readonly RunStatic<AdsManager?> _instance = new();
 
     // The identifiers come from assets/config/ads.yaml; these are its defaults.
     public string mobileAdsAppId = "";
@@ -45,7 +46,7 @@ public sealed class AdsManager : Component
     {
         get
         {
-            if (instance is { IsDestroyed: false } && instance.SceneObject.Engine == Engine.Current) return instance;
+            if (instance is { IsDestroyed: false }) return instance;
             instance = SceneObject.FindFirst<AdsManager>();
             return instance;
         }
@@ -216,6 +217,4 @@ public sealed class AdsManager : Component
 
     static void SendToMainCamera(string message) =>
         Camera.Main?.SceneObject.SendMessage(message, true, requireReceiver: false);
-
-    internal static void ResetForNewRun() => instance = null;
 }

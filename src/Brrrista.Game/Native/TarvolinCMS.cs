@@ -40,19 +40,24 @@ public sealed class TarvolinCMS : Component
     const string TopButtonsHolder = "TopButtonsHolder";
     const string PopUps = "PopUps";
 
-    static TarvolinCMS? instance;
+    static TarvolinCMS? instance { get => _instance.Value; set => _instance.Value = value; }
+    static readonly RunStatic<TarvolinCMS?> _instance = new();
 
     /// <summary>Last readiness reported by the plug-in.</summary>
-    public static bool CMSinitialized;
+    public static bool CMSinitialized { get => _cmsInitialized.Value; set => _cmsInitialized.Value = value; }
+    static readonly RunStatic<bool> _cmsInitialized = new();
 
     /// <summary>The plug-in reported a banner ready.</summary>
-    public static bool bannerReady;
+    public static bool bannerReady { get => _bannerReady.Value; set => _bannerReady.Value = value; }
+    static readonly RunStatic<bool> _bannerReady = new();
 
     /// <summary>The plug-in's banner is on screen; the game's flows never set it.</summary>
-    public static bool bannerVisible;
+    public static bool bannerVisible { get => _bannerVisible.Value; set => _bannerVisible.Value = value; }
+    static readonly RunStatic<bool> _bannerVisible = new();
 
     /// <summary>A rewarded video is ready.</summary>
-    public static bool bVideoRewardReady;
+    public static bool bVideoRewardReady { get => _bVideoRewardReady.Value; set => _bVideoRewardReady.Value = value; }
+    static readonly RunStatic<bool> _bVideoRewardReady = new();
 
     /// <summary>Banner height in screen pixels, as decimal text.</summary>
     public string bannerHeight = "";
@@ -71,7 +76,7 @@ public sealed class TarvolinCMS : Component
     {
         get
         {
-            if (instance is { IsDestroyed: false } && instance.SceneObject.Engine == Engine.Current) return instance;
+            if (instance is { IsDestroyed: false }) return instance;
             instance = SceneObject.FindFirst<TarvolinCMS>();
             return instance;
         }
@@ -363,13 +368,4 @@ public sealed class TarvolinCMS : Component
     static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     static string Text(float n) => n.ToString(CultureInfo.InvariantCulture);
-
-    internal static void ResetForNewRun()
-    {
-        instance = null;
-        CMSinitialized = false;
-        bannerReady = false;
-        bannerVisible = false;
-        bVideoRewardReady = false;
-    }
 }

@@ -8,7 +8,8 @@ namespace Brrrista.Game.Shell;
 /// <summary>Swallows touches for a while: during transitions, pop-ups and right after a button press.</summary>
 public sealed class BlockClicks : Component
 {
-    public static BlockClicks? Instance { get; private set; }
+    public static BlockClicks? Instance { get => _instance.Value; private set => _instance.Value = value; }
+    static readonly RunStatic<BlockClicks?> _instance = new();
 
     /// <summary>The scene's overlay "Canvas/BlockAll".</summary>
     public CanvasGroup? BlockAll;
@@ -54,6 +55,4 @@ public sealed class BlockClicks : Component
 
     /// <summary>True while the overlay swallows touches.</summary>
     public bool IsBlocking => BlockAll is { BlocksRaycasts: true };
-
-    internal static void ResetForNewRun() => Instance = null;
 }

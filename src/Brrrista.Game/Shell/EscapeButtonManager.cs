@@ -12,7 +12,8 @@ namespace Brrrista.Game.Shell;
 public sealed class EscapeButtonManager : Component
 {
     /// <summary>Entries: a message name, or a name and one text parameter joined by "*".</summary>
-    public static Stack<string> EscapeButonFunctionStack = new();
+    public static Stack<string> EscapeButonFunctionStack { get => _escapeButonFunctionStack.Value; set => _escapeButonFunctionStack.Value = value; }
+    static readonly RunStatic<Stack<string>> _escapeButonFunctionStack = new(() => new Stack<string>());
 
     /// <summary>True for a while after a back press.</summary>
     public bool bDisableEsc;
@@ -93,6 +94,4 @@ public sealed class EscapeButtonManager : Component
         yield return Wait.Seconds(2f);
         bDisableEsc = false;
     }
-
-    internal static void ResetForNewRun() => EscapeButonFunctionStack = new Stack<string>();
 }

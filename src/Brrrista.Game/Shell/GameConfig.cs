@@ -1,3 +1,4 @@
+using Brrrista.Platform.Core;
 using Brrrista.Platform.Scenes;
 using Brrrista.Platform.Storage;
 using YamlDotNet.RepresentationModel;
@@ -15,13 +16,12 @@ public sealed class GameConfig
     /// <summary>Pictures shown as cards in the more-games pop-up.</summary>
     public List<string> moreGamesCards = new();
 
-    static GameConfig? _cached;
-    static string? _cachedRoot;
+    static readonly RunStatic<GameConfig?> _cached = new();
 
     /// <summary>Reads the settings; a missing or broken file is logged and defaults are used.</summary>
     public static GameConfig Load(AssetStore assets)
     {
-        if (_cached is not null && _cachedRoot == assets.Root) return _cached;
+        if (_cached.Value is { } known) return known;
         var config = new GameConfig();
         try
         {
@@ -46,8 +46,7 @@ public sealed class GameConfig
         {
             Log.Warning($"{File} could not be read ({e.Message}); using defaults.");
         }
-        _cached = config;
-        _cachedRoot = assets.Root;
+        _cached.Value = config;
         return config;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
 
 namespace Brrrista.Game.Shell;
@@ -10,40 +11,53 @@ namespace Brrrista.Game.Shell;
 public static class GameData
 {
     /// <summary>Picture of the decorated cup, made when the cup decoration is done.</summary>
-    public static Sprite? FinishedCupSprite;
+    public static Sprite? FinishedCupSprite { get => _finishedCupSprite.Value; set => _finishedCupSprite.Value = value; }
+    static readonly RunStatic<Sprite?> _finishedCupSprite = new();
 
     /// <summary>Picture of the decorated slush, made at the first press of "next" in the slush decoration.</summary>
-    public static Texture? FinishedSlushSprite;
+    public static Texture? FinishedSlushSprite { get => _finishedSlushSprite.Value; set => _finishedSlushSprite.Value = value; }
+    static readonly RunStatic<Texture?> _finishedSlushSprite = new();
 
     /// <summary>True from the end of blending until the chosen flavour container has been filled.</summary>
-    public static bool bFillFlavor;
+    public static bool bFillFlavor { get => _bFillFlavor.Value; set => _bFillFlavor.Value = value; }
+    static readonly RunStatic<bool> _bFillFlavor = new();
 
     /// <summary>Chosen flavour, 1 … 10; −1 while none is chosen.</summary>
-    public static int selectedFlavor = -1;
+    public static int selectedFlavor { get => _selectedFlavor.Value; set => _selectedFlavor.Value = value; }
+    static readonly RunStatic<int> _selectedFlavor = new(-1);
 
     /// <summary>Chosen ice mould, 0-based.</summary>
-    public static int selectedMold;
+    public static int selectedMold { get => _selectedMold.Value; set => _selectedMold.Value = value; }
+    static readonly RunStatic<int> _selectedMold = new();
 
     /// <summary>Colour of the chosen flavour's slush.</summary>
-    public static Color selectedFlavorColor = DefaultFlavorColor;
+    public static Color selectedFlavorColor { get => _selectedFlavorColor.Value; set => _selectedFlavorColor.Value = value; }
+    static readonly RunStatic<Color> _selectedFlavorColor = new(DefaultFlavorColor);
 
     /// <summary>The slush poured into the cup so far, as a texture.</summary>
-    public static Texture? SlushImage;
+    public static Texture? SlushImage { get => _slushImage.Value; set => _slushImage.Value = value; }
+    static readonly RunStatic<Texture?> _slushImage = new();
 
-    public static int SlushFillQuantity;
+    public static int SlushFillQuantity { get => _slushFillQuantity.Value; set => _slushFillQuantity.Value = value; }
+    static readonly RunStatic<int> _slushFillQuantity = new();
 
-    public static Color SlushLastUsedColor = Color.Clear;
+    public static Color SlushLastUsedColor { get => _slushLastUsedColor.Value; set => _slushLastUsedColor.Value = value; }
+    static readonly RunStatic<Color> _slushLastUsedColor = new(Color.Clear);
 
     /// <summary>Size of the straw in the cup, canvas units.</summary>
-    public static Vector2 strawImgSize = new(200, 1000);
+    public static Vector2 strawImgSize { get => _strawImgSize.Value; set => _strawImgSize.Value = value; }
+    static readonly RunStatic<Vector2> _strawImgSize = new(new Vector2(200, 1000));
 
-    public static int strawImgIndex;
+    public static int strawImgIndex { get => _strawImgIndex.Value; set => _strawImgIndex.Value = value; }
+    static readonly RunStatic<int> _strawImgIndex = new();
 
     /// <summary>Local position of the straw in the cup.</summary>
-    public static Vector3 strawImgPos = Vector3.Zero;
+    public static Vector3 strawImgPos { get => _strawImgPos.Value; set => _strawImgPos.Value = value; }
+    static readonly RunStatic<Vector3> _strawImgPos = new(Vector3.Zero);
 
     /// <summary>Level (0 … 99) of each of the ten flavour containers; replaced by the stored levels when the flavour scene starts.</summary>
-    public static int[] FlavorsContainersList = new int[10];
+    public static int[] FlavorsContainersList { get => _flavorsContainersList.Value; set => _flavorsContainersList.Value = value; }
+    static readonly RunStatic<int[]> _flavorsContainersList = new(() => new int[10]);
 
     static Color DefaultFlavorColor => new(0f, 0.8f, 0f, 1f);
 
@@ -59,16 +73,5 @@ public static class GameData
         selectedMold = 0;
         selectedFlavorColor = DefaultFlavorColor;
         SlushLastUsedColor = Color.White;
-    }
-
-    /// <summary>Back to the values of a fresh start (a new run in the same process, as tests make).</summary>
-    internal static void ResetForNewRun()
-    {
-        ResetSlushImages();
-        SlushLastUsedColor = Color.Clear;
-        strawImgSize = new Vector2(200, 1000);
-        strawImgIndex = 0;
-        strawImgPos = Vector3.Zero;
-        FlavorsContainersList = new int[10];
     }
 }

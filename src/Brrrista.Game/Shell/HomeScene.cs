@@ -10,7 +10,8 @@ public sealed class HomeScene : Component
 {
     public const string FirstSceneOfADrink = "CupDecoration";
 
-    public static HomeScene? Instance;
+    public static HomeScene? Instance { get => _instance.Value; set => _instance.Value = value; }
+    static readonly RunStatic<HomeScene?> _instance = new();
 
     /// <summary>The two faces of the sound button; exactly one is shown.</summary>
     public Image? SoundOn;
@@ -128,6 +129,4 @@ public sealed class HomeScene : Component
         Engine.Settings.Save();
         Engine.Device.Quit();
     }
-
-    internal static void ResetForNewRun() => Instance = null;
 }

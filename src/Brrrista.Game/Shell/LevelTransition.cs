@@ -15,10 +15,12 @@ public sealed class LevelTransition : Component
     public const string HomeSceneName = "HomeScene";
     const string TransitionImageName = "TransitionImageC";
 
-    public static LevelTransition? Instance;
+    public static LevelTransition? Instance { get => _instance.Value; set => _instance.Value = value; }
+    static readonly RunStatic<LevelTransition?> _instance = new();
 
     /// <summary>The scene to load once "TransitionScene" is reached.</summary>
-    public static string nextLevelName = "";
+    public static string nextLevelName { get => _nextLevelName.Value; set => _nextLevelName.Value = value; }
+    static readonly RunStatic<string> _nextLevelName = new("");
 
     /// <summary>Controller of the transition image "TransitionImageC".</summary>
     public Animator? anim;
@@ -146,11 +148,5 @@ public sealed class LevelTransition : Component
             anim.SetBool("bClose", true);
             anim.Play("DefaultClosed");
         }
-    }
-
-    internal static void ResetForNewRun()
-    {
-        Instance = null;
-        nextLevelName = "";
     }
 }

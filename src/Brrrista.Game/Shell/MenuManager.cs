@@ -17,16 +17,20 @@ public sealed class MenuManager : Component
     const string MessageHeader = "PopUps/PopUpMessage/AnimationHolder/Body/HeaderHolder/TextHeader";
     const string MessageText = "PopUps/PopUpMessage/AnimationHolder/Body/ContentHolder/TextBG/TextMessage";
 
-    public static MenuManager? Instance;
+    public static MenuManager? Instance { get => _instance.Value; set => _instance.Value = value; }
+    static readonly RunStatic<MenuManager?> _instance = new();
 
     /// <summary>Name of the pop-up opened last; "" when none is open.</summary>
-    public static string activeMenu = "";
+    public static string activeMenu { get => _activeMenu.Value; set => _activeMenu.Value = value; }
+    static readonly RunStatic<string> _activeMenu = new("");
 
     /// <summary>True while a pop-up opened here is up.</summary>
-    public static bool bPopUpVisible;
+    public static bool bPopUpVisible { get => _bPopUpVisible.Value; set => _bPopUpVisible.Value = value; }
+    static readonly RunStatic<bool> _bPopUpVisible = new();
 
     /// <summary>True until the first home screen of the run has finished its start.</summary>
-    public static bool bFirstLoadMainScene = true;
+    public static bool bFirstLoadMainScene { get => _bFirstLoadMainScene.Value; set => _bFirstLoadMainScene.Value = value; }
+    static readonly RunStatic<bool> _bFirstLoadMainScene = new(true);
 
     /// <summary>The Menu of the pop-up opened last.</summary>
     public Menu? currentPopUpMenu;
@@ -194,12 +198,4 @@ public sealed class MenuManager : Component
     public void ShowMessage(string message) => Log.Info(message);
 
     public void btnClicked_PlaySound() => SoundManager.Instance?.Play_ButtonClick();
-
-    internal static void ResetForNewRun()
-    {
-        Instance = null;
-        bFirstLoadMainScene = true;
-        activeMenu = "";
-        bPopUpVisible = false;
-    }
 }

@@ -9,10 +9,12 @@ public sealed class Rate : Component
 {
     const string StarsPath = "AnimationHolder/Body/ContentHolder/StarsHolder/StarBG";
 
-    public static int appStartedNumber;
+    public static int appStartedNumber { get => _appStartedNumber.Value; set => _appStartedNumber.Value = value; }
+    static readonly RunStatic<int> _appStartedNumber = new();
 
     /// <summary>1 once the player has answered.</summary>
-    public static int alreadyRated;
+    public static int alreadyRated { get => _alreadyRated.Value; set => _alreadyRated.Value = value; }
+    static readonly RunStatic<int> _alreadyRated = new();
 
     /// <summary>Set once a star has been tapped in this pop-up.</summary>
     public bool rateClicked;
@@ -73,10 +75,4 @@ public sealed class Rate : Component
     public void ShowRateMenu() => GetComponent<Brrrista.Platform.Animation.Animator>()?.Play("Open");
 
     public void HideRateMenu(SceneObject menu) => MenuManager.Instance?.ClosePopUpMenu(menu);
-
-    internal static void ResetForNewRun()
-    {
-        appStartedNumber = 0;
-        alreadyRated = 0;
-    }
 }

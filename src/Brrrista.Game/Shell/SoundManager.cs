@@ -12,12 +12,15 @@ namespace Brrrista.Game.Shell;
 public sealed class SoundManager : Component
 {
     /// <summary>1 = sound effects on, 0 = off.</summary>
-    public static int soundOn = 1;
+    public static int soundOn { get => _soundOn.Value; set => _soundOn.Value = value; }
+    static readonly RunStatic<int> _soundOn = new(1);
 
     /// <summary>1 = music on, 0 = off.</summary>
-    public static int musicOn = 1;
+    public static int musicOn { get => _musicOn.Value; set => _musicOn.Value = value; }
+    static readonly RunStatic<int> _musicOn = new(1);
 
-    static SoundManager? instance;
+    static SoundManager? instance { get => _instance.Value; set => _instance.Value = value; }
+    static readonly RunStatic<SoundManager?> _instance = new();
 
     public AudioSource? gameplayMusic;
     public AudioSource? ButtonClick;
@@ -55,7 +58,7 @@ public sealed class SoundManager : Component
     {
         get
         {
-            if (instance is { IsDestroyed: false } && instance.SceneObject.Engine == Engine.Current) return instance;
+            if (instance is { IsDestroyed: false }) return instance;
             instance = SceneObject.FindFirst<SoundManager>();
             return instance;
         }
@@ -228,12 +231,5 @@ public sealed class SoundManager : Component
         foreach (var s in listStopSoundOnExit)
             if (s is { IsDestroyed: false }) s.Stop();
         listStopSoundOnExit.Clear();
-    }
-
-    internal static void ResetForNewRun()
-    {
-        soundOn = 1;
-        musicOn = 1;
-        instance = null;
     }
 }

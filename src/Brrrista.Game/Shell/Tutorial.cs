@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Frozen;
 using System.Numerics;
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Core;
@@ -23,7 +24,8 @@ public sealed class Tutorial : Component
     // Per physics step the slide advances 1.3 × the step: about 0.77 s from start to end.
     const float SlideSpeed = 1.3f;
 
-    public static Tutorial? Instance;
+    public static Tutorial? Instance { get => _instance.Value; set => _instance.Value = value; }
+    static readonly RunStatic<Tutorial?> _instance = new();
 
     /// <summary>The hand: states "default", "pointerDown" and "pointerTap".</summary>
     public Animator? animTutorial;
@@ -58,7 +60,7 @@ public sealed class Tutorial : Component
     enum Hint { Tap, Slide }
 
     // The phase shown is always the phase asked for; only the kind and the delay differ.
-    static readonly Dictionary<(string Scene, int Phase), (Hint Kind, float Delay)> Hints = new()
+    static readonly FrozenDictionary<(string Scene, int Phase), (Hint Kind, float Delay)> Hints = new Dictionary<(string Scene, int Phase), (Hint Kind, float Delay)>
     {
         [("CupDecoration", 0)] = (Hint.Tap, 1f),
         [("CutFruit", 0)] = (Hint.Slide, 0f),
@@ -71,7 +73,7 @@ public sealed class Tutorial : Component
         [("SlushDecoration", 0)] = (Hint.Tap, 0f),
         [("SlushDecoration", 1)] = (Hint.Tap, 0f),
         [("SlushDecoration", 2)] = (Hint.Slide, 0f),
-    };
+    }.ToFrozenDictionary();
 
     protected override void Awake() => Instance = this;
 
@@ -265,6 +267,4 @@ public sealed class Tutorial : Component
         lastTutorial = kind;
         InvokeRepeating(nameof(RepeatTutorial), RepeatRate, RepeatRate);
     }
-
-    internal static void ResetForNewRun() => Instance = null;
 }

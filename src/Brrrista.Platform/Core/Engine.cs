@@ -23,12 +23,15 @@ public sealed class EngineServices
 }
 
 /// <summary>
-/// One running game: its objects, scenes, time, sequences and modules, stepped frame by frame by a
-/// host. The engine that last ran a frame is <see cref="Current"/>.
+/// One running game: its objects, scenes, time, sequences, modules and run-wide statics, stepped frame
+/// by frame by a host. The engine that last ran a frame or was made current in this flow of control is
+/// <see cref="Current"/>.
 /// </summary>
 public sealed class Engine
 {
-    [ThreadStatic] static Engine? _current;
+    // Flows with the code that set it (across awaits and into tasks it starts), so engines driven by
+    // tests that run side by side never see each other, whichever thread a test continues on.
+    static readonly AsyncLocal<Engine?> CurrentEngine = new();
 
     readonly List<(int order, Action run)> _fixedStep = new(), _input = new(), _animation = new(), _preRender = new();
     readonly List<IEngineModule> _modules = new();
@@ -48,17 +51,26 @@ public sealed class Engine
         Sequences = new SequenceRunner(this);
         Invokes = new InvokeScheduler(this);
         Cloner = new ObjectCloner(this);
+        // Current while it builds itself only: making an engine takes nothing over from the one in use.
+        var previous = CurrentEngine.Value;
         MakeCurrent();
-        Scenes = new SceneManager(this);
-        foreach (var t in typeof(Engine).Assembly.GetTypes())
-            if (typeof(IEngineModule).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
-                _modules.Add((IEngineModule)Activator.CreateInstance(t)!);
-        _modules.Sort((a, b) => a.Order.CompareTo(b.Order));
-        foreach (var m in _modules) m.Attach(this);
+        try
+        {
+            Scenes = new SceneManager(this);
+            foreach (var t in typeof(Engine).Assembly.GetTypes())
+                if (typeof(IEngineModule).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
+                    _modules.Add((IEngineModule)Activator.CreateInstance(t)!);
+            _modules.Sort((a, b) => a.Order.CompareTo(b.Order));
+            foreach (var m in _modules) m.Attach(this);
+        }
+        finally
+        {
+            CurrentEngine.Value = previous;
+        }
     }
 
-    /// <summary>The engine whose frame is running (or that was made last).</summary>
-    public static Engine? Current => _current;
+    /// <summary>The engine whose frame is running, or the one last made current in this flow of control.</summary>
+    public static Engine? Current => CurrentEngine.Value;
 
     public IWindow Window { get; }
     public IInputSource Input { get; }
@@ -72,6 +84,9 @@ public sealed class Engine
     public DataFolders? Folders { get; }
     public GameTime Time { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>This run's values of the game's statics.</summary>
+    public RunStatics Statics { get; } = new();
 
     /// <summary>This frame's input as read from the host.</summary>
     public InputSnapshot InputState { get; } = new();
@@ -94,7 +109,8 @@ public sealed class Engine
         return null;
     }
 
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this the engine that static lookups (objects, statics, the log) reach from here on.</summary>
+    public void MakeCurrent() => CurrentEngine.Value = this;
 
     internal void OnFixedStep(int order, Action run) => Insert(_fixedStep, order, run);
     internal void OnInput(int order, Action run) => Insert(_input, order, run);

@@ -51,6 +51,7 @@ public sealed class HeadlessHost : IDisposable
         // Addresses meet the grown-ups' check as on the desktop; only a passed check records one.
         Gate = ParentalGate.Guard(Device, Engine, OpenedUrls.Add);
         NativeSide = Native.DesktopNativeSide.Install(Engine, Folders);
+        Engine.MakeCurrent(); // the host made last is the one a test talks to
     }
 
     public Engine Engine { get; }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brrrista.Game.Scenes.Finish;
-using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
 using Brrrista.Platform.Hosting;
@@ -33,7 +32,6 @@ internal sealed class CaptureFixture : IDisposable
 
     public static CaptureFixture Build(int width, int height, Vector2 cupSize, float cupScale = 1f, float cupY = 0f)
     {
-        GameStatics.ResetForNewRun();
         var host = new HeadlessHost(GameBase.FindAssetsRoot(), width: width, height: height);
         host.Engine.MakeCurrent();
         var f = new CaptureFixture(host);

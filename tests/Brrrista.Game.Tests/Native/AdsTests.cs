@@ -280,7 +280,6 @@ public class AdsTests
                       - AdsManager: {}
                 """);
             GameBase.RegisterTypes();
-            AdsManager.ResetForNewRun();
             using var host = new HeadlessHost(assets.FullName, width: 640, height: 360);
             host.Engine.Scenes.LoadSceneNow("Ads");
             var messages = host.Object("Main Camera").AddComponent<VideoMessages>();
@@ -302,7 +301,6 @@ public class AdsTests
         }
         finally
         {
-            AdsManager.ResetForNewRun();
             assets.Delete(recursive: true);
         }
     }

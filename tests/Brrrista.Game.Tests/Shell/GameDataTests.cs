@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Hosting;
 
 namespace Brrrista.Game.Tests.Shell;
 
@@ -9,7 +10,7 @@ public class GameDataTests
     [Fact]
     public void Reset_clears_the_finished_drink_and_keeps_the_straw_and_containers()
     {
-        GameData.ResetForNewRun();
+        using var host = new HeadlessHost(GameBase.FindAssetsRoot());
         GameData.selectedFlavor = 4;
         GameData.bFillFlavor = true;
         GameData.SlushFillQuantity = 77;

@@ -15,7 +15,8 @@ namespace Brrrista.Game.Scenes.Finish;
 public sealed class CaptureImage : Component
 {
     /// <summary>The component of the current scene.</summary>
-    public static CaptureImage? Instance;
+    public static CaptureImage? Instance { get => _instance.Value; set => _instance.Value = value; }
+    static readonly RunStatic<CaptureImage?> _instance = new();
 
     /// <summary>The capture camera; it draws the capture copy of the cup.</summary>
     public Camera? camera2;
@@ -50,8 +51,6 @@ public sealed class CaptureImage : Component
     {
         if (Instance == this) Instance = null;
     }
-
-    internal static void ResetForNewRun() => Instance = null;
 
     /// <summary>The decorated cup, stickers included, becomes <see cref="GameData.FinishedCupSprite"/>.</summary>
     public void ScreenshotCup()

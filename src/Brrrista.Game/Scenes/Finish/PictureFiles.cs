@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
 using Brrrista.Platform.Storage;
@@ -14,14 +15,14 @@ public static class PictureFiles
     const string Extension = ".png";
 
     // Characters no file name may hold on any desktop we run on; the separators are among them.
-    static readonly char[] Forbidden = ['/', '\\', ':', '*', '?', '"', '<', '>', '|'];
+    const string Forbidden = "/\\:*?\"<>|";
 
-    static readonly HashSet<string> DeviceNames = new(StringComparer.OrdinalIgnoreCase)
-    {
+    static readonly FrozenSet<string> DeviceNames = FrozenSet.ToFrozenSet(
+    [
         "CON", "PRN", "AUX", "NUL",
         "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
         "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9",
-    };
+    ], StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// True for a single plain name: not empty; no path separator or other character a file name cannot
@@ -31,7 +32,7 @@ public static class PictureFiles
     public static bool IsSafeName(string? name)
     {
         if (string.IsNullOrEmpty(name)) return false;
-        if (name.IndexOfAny(Forbidden) >= 0 || name.Contains("..", StringComparison.Ordinal)) return false;
+        if (name.AsSpan().IndexOfAny(Forbidden) >= 0 || name.Contains("..", StringComparison.Ordinal)) return false;
         foreach (var c in name)
             if (char.IsControl(c)) return false;
         if (name.AsSpan().IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return false;
