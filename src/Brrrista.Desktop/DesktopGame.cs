@@ -292,7 +292,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) Shutdown();
+        if (disposing)
+        {
+            Shutdown();
+            ExitWatchdog.Arm(ExitCode);
+            ExitWatchdog.SimulatedTeardownDelay();
+        }
         base.Dispose(disposing);
     }
 

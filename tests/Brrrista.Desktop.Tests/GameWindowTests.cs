@@ -39,6 +39,19 @@ public sealed partial class GameWindowTests : IDisposable
         Assert.True(DistinctColours(shot) > 50, "the screenshot is (nearly) one colour:\n" + report);
     }
 
+    [WindowFact]
+    public void A_teardown_that_hangs_still_ends_the_process_soon_with_the_games_exit_code()
+    {
+        // A teardown that would take longer than the whole run's time limit.
+        var hang = new Dictionary<string, string> { ["BRRRISTA_TEARDOWN_DELAY"] = "300" };
+
+        var result = GameProcess.Run(Timeout, hang, "--data-dir", _dataDir, "--quit-after", "1");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("did not finish closing", result.Errors, StringComparison.Ordinal);
+        Assert.Contains("Brrrista ended.", File.ReadAllText(Path.Combine(_dataDir, "brrrista.log")), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--window", "10x10")]
     [InlineData("--volume", "3")]
