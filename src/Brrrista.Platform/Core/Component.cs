@@ -65,6 +65,9 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
 
+    /// <summary>The object moved to another layer (physics shapes take the new layer's collisions).</summary>
+    internal virtual void LayerChanged() { }
+
     // ---- components of the same object ----
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

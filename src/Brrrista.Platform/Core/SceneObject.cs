@@ -10,6 +10,7 @@ public sealed class SceneObject
     internal readonly List<SceneObject> ChildList = new(0);
     bool _activeSelf = true;
     string _name;
+    int _layer;
 
     /// <summary>Makes an object at the root of the engine's active scene.</summary>
     public SceneObject(string name, Engine? engine = null)
@@ -37,7 +38,16 @@ public sealed class SceneObject
     public string Tag { get; set; } = "";
 
     /// <summary>Layer number (0..31) used by cameras, physics and queries.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            for (var i = 0; i < _components.Count; i++) _components[i].LayerChanged();
+        }
+    }
 
     /// <summary>The scene the object belongs to.</summary>
     public Scene Scene { get; internal set; }

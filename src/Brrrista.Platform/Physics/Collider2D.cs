@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brrrista.Platform.Core;
+using Brrrista.Platform.Scenes;
 using Brrrista.Platform.Storage;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common.Decomposition;
@@ -124,8 +125,28 @@ public abstract class Collider2D : Component
     /// <summary>True when the shape takes its size from the object's rect.</summary>
     internal virtual bool UsesRect => false;
 
+    internal override void LayerChanged()
+    {
+        if (World is not null) ApplyLayer(World.Layers);
+    }
+
+    /// <summary>Gives the fixtures the collision category of the object's layer and the layers it touches.</summary>
+    internal void ApplyLayer(LayerTable layers)
+    {
+        var layer = SceneObject.Layer;
+        var category = (Category)(1 << layer);
+        var touches = (Category)layers.TouchMask(layer);
+        for (var i = 0; i < Fixtures.Count; i++)
+        {
+            var f = Fixtures[i];
+            f.CollisionCategories = category;
+            f.CollidesWith = touches;
+        }
+        WakeBody();
+    }
+
     /// <summary>Makes the fixtures on a body; <paramref name="toBody"/> maps local units to the body's frame.</summary>
-    internal void Build(Body body, in Matrix3x2 toBody)
+    internal void Build(Body body, in Matrix3x2 toBody, LayerTable layers)
     {
         ShapeDirty = false;
         BuiltScale = Transform.LossyScale;
@@ -138,6 +159,8 @@ public abstract class Collider2D : Component
             f.IsSensor = _isTrigger;
             f.Friction = _friction;
             f.Restitution = _bounciness;
+            f.CollisionCategories = (Category)(1 << SceneObject.Layer);
+            f.CollidesWith = (Category)layers.TouchMask(SceneObject.Layer);
         }
     }
 

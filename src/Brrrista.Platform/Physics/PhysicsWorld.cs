@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Rendering;
+using Brrrista.Platform.Scenes;
 using Brrrista.Platform.Storage;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
@@ -64,9 +65,13 @@ public sealed class PhysicsWorld : IEngineModule
     /// <summary>Number of bodies in the world (for diagnostics and tests).</summary>
     public int BodyCount => _world.BodyList.Count;
 
+    /// <summary>The game's layers and which of them touch.</summary>
+    internal LayerTable Layers { get; private set; } = LayerTable.Builtin;
+
     public void Attach(Engine engine)
     {
         _engine = engine;
+        Layers = engine.GetModule<LayerTable>() ?? LayerTable.Builtin;
         engine.OnFixedStep(0, Step);
         PhysicsRaycaster.Register(engine, this);
     }
@@ -280,7 +285,7 @@ public sealed class PhysicsWorld : IEngineModule
             _ownBodies.Add(c);
         }
         Matrix3x2.Invert(AetherConvert.Frame(framePos, frameRot), out var worldToBody);
-        c.Build(body, c.Transform.LocalToWorld * worldToBody);
+        c.Build(body, c.Transform.LocalToWorld * worldToBody, Layers);
         rb?.UpdateMass();
     }
 
@@ -368,6 +373,7 @@ public sealed class PhysicsWorld : IEngineModule
         var mine = _queryFixture!;
         if (other.Body == mine.Body || other.Body.BodyType == BodyType.Dynamic || !(mine.IsSensor || other.IsSensor)) return true;
         if (mine.Tag is not Collider2D a || other.Tag is not Collider2D b || a == b) return true;
+        if (!Layers.Touch(a.SceneObject.Layer, b.SceneObject.Layer)) return true;
         var pair = Pair.Of(a, b, true);
         if (_nextPairs.Contains(pair)) return true;
         if (!ShapeOverlap.Test(mine, other)) return true;

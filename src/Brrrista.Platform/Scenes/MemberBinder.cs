@@ -62,7 +62,16 @@ internal static class MemberBinder
             var member = Find(type, name) ?? throw new SceneDataException(ctx.File, k.Start.Line, $"{type.Name} has no field '{name}'");
             var memberType = TypeOf(member);
             var value = ValueConverter.Convert(v, memberType, ctx, resolved => Set(member, target, resolved));
-            if (!ReferenceEquals(value, ReferencePending.Value)) Set(member, target, value);
+            if (ReferenceEquals(value, ReferencePending.Value)) continue;
+            try
+            {
+                Set(member, target, value);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is ArgumentException refused)
+            {
+                // a property that refuses the value (an unknown layer name, say) is a fault of this line
+                throw new SceneDataException(ctx.File, v.Start.Line, $"{type.Name}.{name}: {refused.Message}");
+            }
         }
     }
 }

@@ -16,7 +16,7 @@ namespace Brrrista.Game.Tests.Finish;
 /// </summary>
 internal sealed class CaptureFixture : IDisposable
 {
-    public static readonly int CaptureLayer = Layers.NameToLayer("Capture");
+    public static int CaptureLayer => Layers.NameToLayer("Capture"); // the running engine reads the game's layer file
     public static readonly Color CaptureBackground = new(0.9f, 0.3f, 0.6f, 1f);
 
     CaptureFixture(HeadlessHost host) => Host = host;

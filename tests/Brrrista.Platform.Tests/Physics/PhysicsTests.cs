@@ -31,8 +31,19 @@ public sealed class PhysicsTests : IDisposable
     readonly TempFolder _assets = new();
     readonly HeadlessHost _host;
 
+    // Layers as the game's file has them: pieces touch pieces and the jar, the knife touches nothing.
+    const int Pieces = 16, Jar = 18, Knife = 14;
+
     public PhysicsTests()
     {
+        Directory.CreateDirectory(_assets["config"]);
+        File.WriteAllText(_assets["config/layers.yaml"], """
+            layers: { 0: Default, 14: Knife, 16: Pieces, 18: Jar }
+            collisions:
+              Knife: []
+              Pieces: [Pieces, Jar]
+              Jar: [Pieces]
+            """);
         _host = new HeadlessHost(_assets.Path);
         _host.Engine.MakeCurrent();
     }
@@ -134,6 +145,45 @@ public sealed class PhysicsTests : IDisposable
         _host.Seconds(1f);
         Assert.Equal(["collision enter Floor", "collision exit Floor", "trigger enter Floor", "trigger exit Floor"], ballLog.Events);
         Assert.Equal(["collision enter Ball", "collision exit Ball", "trigger enter Ball", "trigger exit Ball"], floorLog.Events);
+    }
+
+    [Theory]
+    [InlineData(Pieces, Jar, true)]
+    [InlineData(Pieces, 0, false)]      // pieces leave the default layer out
+    [InlineData(0, Jar, false)]         // and the jar lets in only pieces
+    [InlineData(Knife, Knife, false)]   // the knife touches nothing, not even another knife
+    [InlineData(0, 0, true)]
+    [InlineData(3, 0, true)]            // a layer the file does not name touches everything
+    public void Shapes_touch_only_where_both_layers_let_each_other_in(int ballLayer, int floorLayer, bool rests)
+    {
+        var (ball, ballLog, floor, floorLog) = BallOverFloor();
+        ball.Layer = ballLayer;
+        floor.SceneObject.Layer = floorLayer;
+        var zone = Make("Zone", 0, -3, layer: floorLayer);
+        Box(zone, 10, 1, trigger: true);
+
+        _host.Seconds(1.2f);
+
+        var y = ball.Transform.Position.Y;
+        Assert.True(rests ? y > -0.3f : y < -3.5f, $"ball at {y}");
+        Assert.Equal(rests ? ["collision enter Floor"] : [], ballLog.Events);
+        Assert.Equal(rests ? ["collision enter Ball"] : [], floorLog.Events);
+    }
+
+    [Fact]
+    public void A_piece_moved_to_a_layer_that_does_not_touch_falls_through_at_once()
+    {
+        var (ball, ballLog, floor, _) = BallOverFloor();
+        ball.Layer = Pieces;
+        floor.SceneObject.Layer = Jar;
+        _host.Seconds(1.5f);
+        Assert.True(ball.GetComponent<Rigidbody2D>()!.IsSleeping(), "a resting piece sleeps");
+
+        ball.Layer = Knife;
+        _host.Seconds(0.5f);
+
+        Assert.True(ball.Transform.Position.Y < -0.8f, $"ball at {ball.Transform.Position.Y}");
+        Assert.Equal(["collision enter Floor", "collision exit Floor"], ballLog.Events);
     }
 
     [Fact]
