@@ -11,6 +11,7 @@ public class AdsTests
 {
     const string Interstitial = "TestInterstitial";
     const string Video = "TestRewardedVideo";
+    const string AreYouSure = "Canvas/PopUps/PopUpAreYouSure";
 
     static AdsManager Manager => AdsManager.Instance!;
     static DesktopAdsSdk Sdk => (DesktopAdsSdk)Manager.Sdk;
@@ -159,20 +160,37 @@ public class AdsTests
         Assert.Single(Sdk.Interstitials, a => a.State != TestAdState.Destroyed);
     }
 
-    [Fact]
-    public void Ad_asked_for_on_the_way_home_stays_over_the_scene_change_and_the_back_key_closes_only_the_ad()
+    [Theory]
+    [InlineData("home and yes")]
+    [InlineData("back twice")]
+    public void Ad_asked_for_on_the_way_home_stays_over_the_scene_change_and_the_back_key_closes_only_the_ad(string way)
     {
         using var host = AtHome();
         var quits = 0;
         host.Device.QuitRequested += (_, _) => quits++;
         host.Tap("Canvas/Content/ButtonPlay");
         GameHost.WaitForScene(host, "CupDecoration", 200);
-        host.Seconds(1f);
+        host.Until(() => EscapeButtonManager.EscapeButonFunctionStack.Count == 1 && BlockClicks.Instance is { IsBlocking: false }, 200, "the scene's start");
+        Assert.Null(Shown(host, Interstitial));
 
-        HomeConfirmation.ButtonHomeYesClicked(AdsManager.AskForInterstitial);
+        if (way == "back twice")
+        {
+            host.Back();
+            host.WaitForPopUp(AreYouSure);
+            host.Seconds(2f); // the back key's cool-down
+            host.Back();
+        }
+        else
+        {
+            host.Tap("Canvas/Content/ButtonHome");
+            host.WaitForPopUp(AreYouSure);
+            Assert.Null(Shown(host, Interstitial));
+            host.Tap(AreYouSure + "/AnimationHolder/Body/ButtonYes");
+        }
         host.Frames(1);
         var ad = Shown(host, Interstitial);
         Assert.NotNull(ad);
+        Assert.Equal(1, Current.Shows);
         GameHost.WaitForScene(host, "HomeScene", 200);
         host.Seconds(1f);
         Assert.Same(ad, Shown(host, Interstitial));

@@ -19,7 +19,7 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void The_sixth_launch_asks_for_a_rating_once()
+    public void The_sixth_launch_asks_for_a_rating_once_and_not_now_answers_it()
     {
         using var runs = new GameRuns();
         runs.Store((SettingsKeys.AppStartedNumber, 5));
@@ -28,9 +28,15 @@ public class HomeScreenTests
         Assert.Equal(0, host.Settings.GetInt(SettingsKeys.AppStartedNumber));
         Assert.Contains("appStartedNumber 6", host.Log.Lines);
 
+        host.Tap(RatePopUp + "/AnimationHolder/Body/ButtonNoThanks");
+        Assert.Equal(1, Rate.alreadyRated);
+        Assert.Equal(1, host.Settings.GetInt(SettingsKeys.AlreadyRated));
+        Assert.False(host.Engine.GetModule<ParentalGate>()!.IsOpen); // "not now" leaves for no store page
+        host.Until(() => !host.Object(RatePopUp).ActiveSelf, 60, "the rating pop-up to close");
+        Assert.Empty(host.OpenedUrls);
+        for (var n = 1; n <= 5; n++) Assert.False(Star(host, n).Enabled);
+
         // later home screens of the same run do not ask again
-        host.Object(RatePopUp).GetComponent<Rate>()!.NoThanks();
-        host.Until(() => !host.Object(RatePopUp).ActiveSelf, 60);
         LevelTransition.Instance!.HideSceneAndLoadNext("HomeScene");
         GameHost.WaitForScene(host, "TransitionScene", 90);
         GameHost.WaitForScene(host, "HomeScene", 5);
@@ -58,12 +64,14 @@ public class HomeScreenTests
         using var host = GameHost.StartAtHome(runs.DataDir);
         host.Tap(Stars + "StarBG3");
         Assert.Equal(1, host.Settings.GetInt(SettingsKeys.AlreadyRated));
-        Assert.True(host.Engine.GetModule<ParentalGate>()!.IsOpen);
-        host.Object(RatePopUp).GetComponent<Rate>()!.RateClicked(5); // a second star does nothing
-        for (var n = 1; n <= 5; n++)
-            Assert.Equal(n <= 3, host.Object($"{Stars}StarBG{n}/Star{n}").GetComponent<Image>()!.Enabled);
+        Assert.Equal(host.StorePage(), host.PassGrownUpsCheck());
+
+        host.Tap(Stars + "StarBG5"); // a second star does nothing
+        Assert.False(host.Engine.GetModule<ParentalGate>()!.IsOpen);
+        for (var n = 1; n <= 5; n++) Assert.Equal(n <= 3, Star(host, n).Enabled);
         host.Until(() => !host.Object(RatePopUp).ActiveSelf, 120, "the rating pop-up to close");
         Assert.Equal(1, Rate.alreadyRated);
+        Assert.Single(host.OpenedUrls);
     }
 
     [Fact]
@@ -107,8 +115,21 @@ public class HomeScreenTests
         using var host = GameHost.StartAtHome();
         host.Tap("Canvas/Content/ButtonRate");
         Assert.True(host.Object(RatePopUp).ActiveSelf);
-        var gate = host.Engine.GetModule<ParentalGate>()!;
-        Assert.True(gate.IsOpen);
         Assert.Empty(host.OpenedUrls);
+        Assert.Equal(host.StorePage(), host.PassGrownUpsCheck());
     }
+
+    [Fact]
+    public void Once_answered_rate_us_only_opens_the_store_page()
+    {
+        using var runs = new GameRuns();
+        runs.Store((SettingsKeys.AlreadyRated, 1));
+        using var host = GameHost.StartAtHome(runs.DataDir);
+        host.Tap("Canvas/Content/ButtonRate");
+        Assert.Equal(host.StorePage(), host.PassGrownUpsCheck());
+        host.Frames(30);
+        Assert.False(host.Object(RatePopUp).ActiveSelf);
+    }
+
+    static Image Star(Brrrista.Platform.Hosting.HeadlessHost host, int n) => host.Object($"{Stars}StarBG{n}/Star{n}").GetComponent<Image>()!;
 }

@@ -16,16 +16,13 @@ public class PopUpAndBackKeyTests
         return host;
     }
 
-    static void WaitForPopUp(HeadlessHost host, string name) =>
-        host.Until(() => BlockClicks.Instance is { IsBlocking: false } && host.Object(name).ActiveSelf, 120, name + " open");
-
     [Fact]
     public void Home_button_pushes_yes_above_home_and_no_restores_the_stack()
     {
         using var host = AtCupDecoration();
         Assert.Equal(["ButtonHomeClicked"], Stack);
         host.Tap("Canvas/Content/ButtonHome");
-        WaitForPopUp(host, "Canvas/PopUps/PopUpAreYouSure");
+        host.WaitForPopUp("Canvas/PopUps/PopUpAreYouSure");
         Assert.Equal(["ButtonHomeYesClicked", "ButtonHomeClicked"], Stack);
         Assert.Equal("PopUpAreYouSure", MenuManager.activeMenu);
 
@@ -37,11 +34,28 @@ public class PopUpAndBackKeyTests
     }
 
     [Fact]
+    public void Yes_on_the_confirmation_goes_home_through_the_transition()
+    {
+        using var host = AtCupDecoration();
+        var scenes = new List<string>();
+        host.Engine.Scenes.SceneLoaded += s => scenes.Add(s.Name);
+        host.Tap("Canvas/Content/ButtonHome");
+        host.WaitForPopUp("Canvas/PopUps/PopUpAreYouSure");
+        host.Audio.ClearEvents();
+        host.Tap("Canvas/PopUps/PopUpAreYouSure/AnimationHolder/Body/ButtonYes");
+        Assert.True(LevelTransition.Instance!.bLoadScene);
+        Assert.True(BlockClicks.Instance!.IsBlocking);
+        Assert.Contains("play sounds/ButtonClick", host.Audio.Events);
+        GameHost.WaitForScene(host, "HomeScene", 120);
+        Assert.Equal(["TransitionScene", "HomeScene"], scenes);
+    }
+
+    [Fact]
     public void Back_opens_the_confirmation_and_a_second_back_counts_only_after_two_seconds()
     {
         using var host = AtCupDecoration();
         host.Back();
-        WaitForPopUp(host, "Canvas/PopUps/PopUpAreYouSure");
+        host.WaitForPopUp("Canvas/PopUps/PopUpAreYouSure");
         Assert.Equal(["ButtonHomeYesClicked"], Stack);
         host.Back(); // within the cool-down: ignored
         host.Frames(5);
@@ -57,7 +71,7 @@ public class PopUpAndBackKeyTests
     {
         using var host = AtCupDecoration();
         host.Back();
-        WaitForPopUp(host, "Canvas/PopUps/PopUpAreYouSure");
+        host.WaitForPopUp("Canvas/PopUps/PopUpAreYouSure");
         host.Tap("Canvas/PopUps/PopUpAreYouSure/AnimationHolder/Body/ButtonNo");
         Assert.Equal(["ButtonHomeClicked"], Stack);
     }
@@ -70,7 +84,7 @@ public class PopUpAndBackKeyTests
         host.Device.QuitRequested += (_, _) => quits++;
         Assert.Equal(["ExitGame"], Stack);
         host.Tap("Canvas/Content/ButtonMoreGames");
-        WaitForPopUp(host, "Canvas/PopUps/PopUpMoreGames");
+        host.WaitForPopUp("Canvas/PopUps/PopUpMoreGames");
         Assert.Equal(["ClosePopUpMenuEsc*PopUpMoreGames", "ExitGame"], Stack);
         host.Back();
         host.Until(() => !host.Object("Canvas/PopUps/PopUpMoreGames").ActiveSelf, 60, "the pop-up to close");
@@ -105,7 +119,7 @@ public class PopUpAndBackKeyTests
         host.Audio.ClearEvents();
         host.Tap("Canvas/Content/ButtonMoreGames");
         Assert.True(BlockClicks.Instance!.IsBlocking);
-        WaitForPopUp(host, "Canvas/PopUps/PopUpMoreGames");
+        host.WaitForPopUp("Canvas/PopUps/PopUpMoreGames");
         Assert.Contains("play sounds/PopUpShow", host.Audio.Events);
         host.Tap("Canvas/PopUps/PopUpMoreGames/AnimationHolder/Body/ButtonClose");
         Assert.True(BlockClicks.Instance.IsBlocking);

@@ -49,17 +49,33 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Music_fades_out_in_about_ten_frames_and_restarts_at_its_first_volume()
+    public void Music_fades_out_a_tenth_a_frame_then_stops_and_restarts_at_its_first_volume()
     {
         var (host, sound) = Run();
         using var _ = host;
         var music = sound.gameplayMusic!;
         var original = sound.OriginalMusicVolume;
+        Assert.True(original > 0.5f, "a fade long enough to watch");
+        var heard = new List<float> { music.Volume };
         sound.Stop_Music();
         SoundManager.musicOn = 0;
-        host.Frames(12);
+        var frames = 0;
+        while (music.IsPlaying && frames++ < 30)
+        {
+            heard.Add(music.Volume);
+            host.Frame();
+        }
+
+        // every frame a step of 0.1 down (the last one to silence), playing all the while, then stopped
+        var steps = (int)MathF.Ceiling((original - 0.05f) / 0.1f);
+        Assert.InRange(frames, steps - 1, steps + 1);
+        for (var i = 1; i < heard.Count; i++)
+            Assert.Equal(Math.Max(0f, heard[i - 1] - 0.1f), heard[i], 3);
+        Assert.True(heard[heard.Count / 2] > 0.05f && heard[heard.Count / 2] < original, $"still playing, softer, midway: {string.Join(", ", heard)}");
         Assert.False(music.IsPlaying);
         Assert.Equal(original, music.Volume);
+        Assert.Contains("stop sounds/gameplayMusic", host.Audio.Events);
+
         sound.Stop_Music(); // musicOn is 0 now: nothing to fade
         sound.Play_Music();
         Assert.False(music.IsPlaying);

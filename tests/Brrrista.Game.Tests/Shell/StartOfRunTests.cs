@@ -47,15 +47,24 @@ public class StartOfRunTests
         GameHost.WaitForScene(host, "Splash", 400);
         var splash = host.Object("Main Camera").GetComponent<SplashScene>()!;
         var bar = host.Object("ProgressBar").GetComponent<Image>()!;
-        var fills = new List<float>();
+        var fills = new List<(int frame, float fill)>();
         host.Until(() =>
         {
-            fills.Add(bar.FillAmount);
+            fills.Add((host.Engine.Time.FrameCount, bar.FillAmount));
             return splash.progress is not null;
         }, 200, "the home scene's load to start");
+
+        // From empty, each step is 0.05 more and shows for 0.05 s (three frames), the last one too, before the load starts.
+        var steps = new List<(int frame, float fill)>();
+        foreach (var f in fills)
+            if (steps.Count == 0 || Math.Abs(f.fill - steps[^1].fill) > 1e-4f) steps.Add(f);
+        Assert.Equal(Enumerable.Range(0, 21).Select(n => Math.Round(n * 0.05, 3)), steps.Select(s => Math.Round(s.fill, 3)));
+        steps.RemoveAt(0);
+        var lastFrame = host.Engine.Time.FrameCount;
+        var shown = steps.Zip(steps.Skip(1).Select(s => s.frame).Append(lastFrame), (s, next) => next - s.frame).ToList();
+        Assert.All(shown, frames => Assert.InRange(frames, 3, 4));
         Assert.True(splash.myProgress >= 0.99f);
         Assert.InRange(host.Engine.Time.Time, 5.9f, 7.5f);
-        Assert.Equal(fills.OrderBy(f => f), fills); // the bar never goes back
         GameHost.WaitForScene(host, "HomeScene", 120);
     }
 
