@@ -23,6 +23,9 @@ public sealed record DesktopOptions
     /// <summary>Where the last frame is saved as PNG at exit.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The autoplay plays the game by the window's own input, as a child would (--autoplay).</summary>
+    public bool Autoplay { get; init; }
+
     public bool ShowHelp { get; init; }
 }
 
@@ -36,7 +39,7 @@ public static class CommandLine
     public const int MaxWindowSide = 16384;
 
     public const string Usage =
-        "usage: Brrrista [--data-dir DIR] [--window WxH] [--seed N] [--quit-after SECONDS] [--screenshot PATH] [--help]";
+        "usage: Brrrista [--data-dir DIR] [--window WxH] [--seed N] [--quit-after SECONDS] [--screenshot PATH] [--autoplay] [--help]";
 
     public const string Help = Usage + """
 
@@ -46,6 +49,7 @@ public static class CommandLine
           --seed N               seed the game's random numbers, for repeatable runs
           --quit-after SECONDS   end the game after that many real seconds
           --screenshot PATH      save the last frame as a PNG file at exit
+          --autoplay             let the game play itself, as a child would (with --seed for a repeatable run)
           --help                 show this text
         """;
 
@@ -76,14 +80,14 @@ public static class CommandLine
                 error = $"{name} is given twice";
                 return null;
             }
-            if (name == "--help")
+            if (name is "--help" or "--autoplay")
             {
                 if (value is not null)
                 {
-                    error = "--help takes no value";
+                    error = $"{name} takes no value";
                     return null;
                 }
-                options = options with { ShowHelp = true };
+                options = name == "--help" ? options with { ShowHelp = true } : options with { Autoplay = true };
                 continue;
             }
             if (name is not ("--data-dir" or "--window" or "--seed" or "--quit-after" or "--screenshot"))

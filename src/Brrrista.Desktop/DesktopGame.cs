@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brrrista.Game;
+using Brrrista.Game.Autoplay;
 using Brrrista.Platform.Audio;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
@@ -34,6 +35,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Allocations are also summed over windows of this many frames; the last full window shows the idle cost, free of scene loads.</summary>
     const int AllocationWindowFrames = 240;
 
+    /// <summary>A long frame (a scene load) moves the autoplay's hand by no more than this, so that no gesture jumps.</summary>
+    const float MaxAutoplayStep = 0.05f;
+
     readonly DesktopOptions _options;
     readonly GraphicsDeviceManager _graphics;
     readonly Stopwatch _sinceStart = Stopwatch.StartNew();
@@ -42,6 +46,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     Engine? _engine;
     MonoGameRenderer? _renderer;
     MonoGameInput? _input;
+    AutoplayPlayer? _autoplay;
     IAudioDevice? _audio;
     SystemDevice? _device;
     SettingsStore? _settings;
@@ -139,10 +144,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         _renderer = new MonoGameRenderer(GraphicsDevice, assets.ReadBytes("fonts/Comfortaa-Bold.ttf"));
         _input = new MonoGameInput(this);
+        var hand = _options.Autoplay ? new ScriptedInput() : null;
         _engine = new Engine(new EngineServices
         {
             Window = new GlWindow(this),
-            Input = _input,
+            Input = hand is null ? _input : new AutoplayInput(_input, hand),
             Audio = _audio,
             Device = _device,
             Settings = _settings,
@@ -154,6 +160,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ParentalGate.Guard(_device, _engine, url => SystemDevice.LaunchBrowser(url, Log.Sink));
         Brrrista.Platform.Native.DesktopNativeSide.Install(_engine, folders);
         GameBase.Start(_engine);
+        if (hand is not null)
+        {
+            var seed = _options.Seed ?? Environment.TickCount;
+            _autoplay = new AutoplayPlayer(_engine, hand, seed);
+            Log.Info($"Autoplay on, seed {seed.ToString(CultureInfo.InvariantCulture)}");
+        }
         _lastFrameAt = _sinceStart.Elapsed.TotalSeconds;
     }
 
@@ -182,6 +194,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _lastFrameAt = now;
 
         _renderer.NextFrame();
+        _autoplay?.Tick(Math.Min(delta, MaxAutoplayStep));
         _frameWork.Restart();
         _engine.Frame(delta);
         _frameWork.Stop();

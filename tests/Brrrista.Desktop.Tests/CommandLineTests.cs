@@ -42,6 +42,7 @@ public class CommandLineTests
     [InlineData("--quit-after NaN", "--quit-after wants a positive number")]
     [InlineData("--seed 1 --seed 2", "--seed is given twice")]
     [InlineData("--help=yes", "--help takes no value")]
+    [InlineData("--autoplay=1", "--autoplay takes no value")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string line, string expected)
     {
         var options = CommandLine.Parse(Split(line), out var error);
@@ -58,6 +59,17 @@ public class CommandLineTests
 
         Assert.Null(error);
         Assert.True(options!.ShowHelp);
+    }
+
+    [Fact]
+    public void Autoplay_is_a_switch_beside_the_other_options()
+    {
+        var options = CommandLine.Parse(["--autoplay", "--seed", "3"], out var error);
+
+        Assert.Null(error);
+        Assert.True(options!.Autoplay);
+        Assert.Equal(3, options.Seed);
+        Assert.False(CommandLine.Parse([], out _)!.Autoplay);
     }
 
     static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

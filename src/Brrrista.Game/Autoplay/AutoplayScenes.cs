@@ -1,0 +1,19 @@
+using System.Collections.Frozen;
+
+namespace Brrrista.Game.Autoplay;
+
+/// <summary>
+/// Which player plays which scene: one line per scene, in the order of the scene names, each naming its
+/// player in full so that a new scene adds exactly one line. A scene without a line is waited in.
+/// </summary>
+public static class AutoplayScenes
+{
+    static readonly FrozenDictionary<string, Func<IScenePlayer>> Players = new Dictionary<string, Func<IScenePlayer>>
+    {
+        ["CupDecoration"] = () => new Scenes.Decoration.CupDecorationAutoplay(),
+        ["HomeScene"] = () => new Shell.HomeSceneAutoplay(),
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    /// <summary>A fresh player for the scene, or null when the autoplay does not know it.</summary>
+    public static IScenePlayer? For(string scene) => Players.TryGetValue(scene, out var make) ? make() : null;
+}
