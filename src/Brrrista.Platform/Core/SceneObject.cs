@@ -25,7 +25,7 @@ public sealed class SceneObject
     /// <summary>Makes an object as a child of another.</summary>
     public SceneObject(string name, SceneObject parent) : this(name, parent.Engine)
     {
-        SetParent(parent);
+        SetParent(parent, worldPositionStays: false);
     }
 
     /// <summary>The engine this object lives in.</summary>
@@ -110,14 +110,20 @@ public sealed class SceneObject
 
     // ---- hierarchy ----
 
-    /// <summary>Moves the object under a new parent (null: to the root of its scene).</summary>
-    public void SetParent(SceneObject? parent, bool worldPositionStays = false)
+    /// <summary>
+    /// Moves the object under a new parent (null: to the root of its scene). By default it stays where it
+    /// is on screen: its world position, rotation and scale (and a stretched rect's size) are kept and
+    /// its local values change. With <paramref name="worldPositionStays"/> false it keeps its local
+    /// values instead and moves with its new parent.
+    /// </summary>
+    public void SetParent(SceneObject? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"{Name} cannot be its own ancestor");
-        var world = Transform.Position;
-        var rot = Transform.Rotation;
+        var world = Transform.LocalToWorld;
+        var worldZ = Transform.Position.Z;
+        var size = Transform.Rect.Size;
         if (Parent is null) Scene.RemoveRoot(this);
         else Parent.ChildList.Remove(this);
         Parent = parent;
@@ -128,11 +134,7 @@ public sealed class SceneObject
             if (parent.Scene != Scene) MoveToScene(parent.Scene);
         }
         Transform.MarkDirty();
-        if (worldPositionStays)
-        {
-            Transform.Position = world;
-            Transform.Rotation = rot;
-        }
+        if (worldPositionStays) Transform.SetWorldPlacement(world, worldZ, size);
         RefreshActive();
     }
 

@@ -202,6 +202,29 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Sets the local values so that the object lands at this world placement under its present
+    /// parent: position, rotation and scale (exact unless the parents' scale skews it), the world z and,
+    /// for a stretched rect, its size.
+    /// </summary>
+    internal void SetWorldPlacement(in Matrix3x2 world, float worldZ, Vector2 rectSize)
+    {
+        var local = world;
+        var parent = Parent;
+        if (parent is not null && Matrix3x2.Invert(parent.LocalToWorld, out var toParent)) local = world * toParent;
+        // local = scale · rotation · translation: the first row is the x axis, scaled and turned
+        var sx = MathF.Sqrt(local.M11 * local.M11 + local.M12 * local.M12);
+        if (sx < 1e-12f) return; // squashed flat: no placement to keep
+        if (_localScale.X < 0) sx = -sx; // a mirrored object stays mirrored the same way
+        var degrees = MathF.Atan2(local.M12 / sx, local.M11 / sx) * 180f / MathF.PI;
+        var turn = degrees - _localRotation;
+        _localRotation += turn - 360f * MathF.Round(turn / 360f); // the same angle, nearest the old one
+        var sy = (local.M11 * local.M22 - local.M12 * local.M21) / sx;
+        _localScale = new Vector3(sx, sy, _localScale.Z);
+        if (IsRect && _anchorMin != _anchorMax) SetSize(rectSize);
+        LocalPosition = new Vector3(local.Translation, worldZ - (parent?.Position.Z ?? 0));
+    }
+
     /// <summary>Local point to world point.</summary>
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
 

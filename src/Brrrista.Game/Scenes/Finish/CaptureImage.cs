@@ -186,7 +186,7 @@ public sealed class CaptureImage : Component
 
     static void Place(Transform holder, Transform parent)
     {
-        holder.SceneObject.SetParent(parent.SceneObject);
+        holder.SceneObject.SetParent(parent.SceneObject, worldPositionStays: false); // the same place in the other cup
         holder.LocalPosition = Vector3.Zero;
     }
 }
