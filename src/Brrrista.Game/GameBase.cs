@@ -38,6 +38,7 @@ public static class GameBase
         engine.Statics.Reset(); // every RunStatic of the game starts again from its initial value
         var gate = engine.GetModule<Brrrista.Platform.Ui.ParentalGate>();
         if (gate is not null) gate.ClickSound = () => Shell.SoundManager.Instance?.Play_ButtonClick();
+        Shell.SceneLoadRecovery.Attach(engine);
         engine.Scenes.LoadSceneNow(FirstScene);
     }
 }

@@ -10,9 +10,9 @@ internal static class GameHost
     static readonly string ArtCache = Path.Combine(Path.GetTempPath(), "brrrista-test-art-cache");
 
     /// <summary>Starts a run; the data folder is fresh unless given (a second launch passes the first one's).</summary>
-    public static HeadlessHost Start(string? dataDir = null)
+    public static HeadlessHost Start(string? dataDir = null, string? assetsRoot = null)
     {
-        var host = new HeadlessHost(GameBase.FindAssetsRoot(), dataDir, width: 640, height: 360, loadAllArt: true, artCache: ArtCache);
+        var host = new HeadlessHost(assetsRoot ?? GameBase.FindAssetsRoot(), dataDir, width: 640, height: 360, loadAllArt: true, artCache: ArtCache);
         // Draw every picture before the first frame, so that no step of a test depends on how fast
         // the background drawing happens to be on this machine.
         foreach (var name in host.Art.Names) host.Art.Get(name);
@@ -21,9 +21,9 @@ internal static class GameHost
     }
 
     /// <summary>Starts a run and plays it until the first home screen is up and its start is over.</summary>
-    public static HeadlessHost StartAtHome(string? dataDir = null)
+    public static HeadlessHost StartAtHome(string? dataDir = null, string? assetsRoot = null)
     {
-        var host = Start(dataDir);
+        var host = Start(dataDir, assetsRoot);
         WaitForScene(host, "HomeScene", 900);
         host.Until(() => !MenuManager.bFirstLoadMainScene && BlockClicks.Instance is { IsBlocking: false }, 300, "the first home screen's start");
         return host;

@@ -53,6 +53,9 @@ public sealed class SceneManager
     /// <summary>When set, scene data naming a missing asset fails to load (used by data checks).</summary>
     public bool Strict { get => Builder.Strict; set => Builder.Strict = value; }
 
+    /// <summary>A scene could not be loaded (missing or broken data): its name and why; the run stays where it was.</summary>
+    public event Action<string, string>? SceneLoadFailed;
+
     /// <summary>True while a load is queued or running.</summary>
     public bool IsLoading => _pending.Count > 0;
 
@@ -106,6 +109,7 @@ public sealed class SceneManager
         if (!Exists(name))
         {
             Log.Error($"Scene '{name}' couldn't be loaded because it does not exist in the game's data");
+            ReportFailure(name, "it does not exist in the game's data");
             return;
         }
         var old = ActiveScene;
@@ -126,10 +130,17 @@ public sealed class SceneManager
         {
             SetActive(old);
             Log.Error($"Scene '{name}' couldn't be loaded: {e.Message}");
+            ReportFailure(name, e.Message);
             return;
         }
         try { SceneLoaded?.Invoke(ActiveScene); }
         catch (Exception e) { Log.Exception(e, "scene loaded notification"); }
+    }
+
+    void ReportFailure(string name, string reason)
+    {
+        try { SceneLoadFailed?.Invoke(name, reason); }
+        catch (Exception e) { Log.Exception(e, "scene load failure notification"); }
     }
 
     void SetActive(Scene scene)
