@@ -2,13 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Brrrista.Game;
 using Brrrista.Game.Autoplay;
-using Brrrista.Platform.Audio;
 using Brrrista.Platform.Core;
-using Brrrista.Platform.Graphics;
 using Brrrista.Platform.Hosting;
 using Brrrista.Platform.Scenes;
 using Brrrista.Platform.Storage;
-using Brrrista.Platform.Ui;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -47,7 +44,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     MonoGameRenderer? _renderer;
     MonoGameInput? _input;
     AutoplayPlayer? _autoplay;
-    IAudioDevice? _audio;
     SystemDevice? _device;
     SettingsStore? _settings;
     FileLogSink? _fileLog;
@@ -120,45 +116,38 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var folders = DataFolders.Create(_options.DataDir);
         _consoleLog = new ConsoleLogSink();
-        Log.AddSink(_consoleLog);
         _fileLog = new FileLogSink(folders.LogFile);
-        Log.AddSink(_fileLog);
+        // Lines from outside the engine (none are expected) land in the same places.
+        Log.Process.AddSink(_consoleLog);
+        Log.Process.AddSink(_fileLog);
+        var log = new Logger(_consoleLog, _fileLog);
         var pp = GraphicsDevice.PresentationParameters;
-        Log.Info($"Brrrista starting: window {pp.BackBufferWidth}×{pp.BackBufferHeight}, data in {folders.DataFolder}");
-
-        _audio = OpenAlAudioDevice.Create();
-        _settings = new SettingsStore(folders.SettingsFile, Log.Sink);
-        _device = new SystemDevice(_options.Seed, Log.Sink)
-        {
-            ScreenWidth = pp.BackBufferWidth,
-            ScreenHeight = pp.BackBufferHeight,
-        };
-        _device.QuitRequested += (_, _) => RequestQuit();
+        log.Info($"Brrrista starting: window {pp.BackBufferWidth}×{pp.BackBufferHeight}, data in {folders.DataFolder}");
 
         var assets = new AssetStore(GameBase.FindAssetsRoot());
         var artHeight = ArtHeight(pp.BackBufferHeight, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
-        var art = new ArtLibrary(Path.Combine(assets.Root, "art"), folders.CacheFolder, ArtLibrary.ScaleForWindowHeight(artHeight), Log.Sink);
-        art.StartLoadingAll(); // rasterises in the background while the first scene shows
-        Log.Info($"Assets in {assets.Root}; {art.Count} pictures drawn for a screen {artHeight} pixels high.");
-        PlatformAssets.Register(assets, art);
-
         _renderer = new MonoGameRenderer(GraphicsDevice, assets.ReadBytes("fonts/Comfortaa-Bold.ttf"));
         _input = new MonoGameInput(this);
         var hand = _options.Autoplay ? new ScriptedInput() : null;
-        _engine = new Engine(new EngineServices
+        var started = EngineStartup.Build(new HostParts
         {
             Window = new GlWindow(this),
             Input = hand is null ? _input : new AutoplayInput(_input, hand),
-            Audio = _audio,
-            Device = _device,
-            Settings = _settings,
-            Assets = assets,
+            Audio = OpenAlAudioDevice.Create(),
             Renderer = _renderer,
             Folders = folders,
+            Assets = assets,
+            ArtHeight = artHeight,
+            LoadAllArt = true, // rasterises in the background while the first scene shows
+            Seed = _options.Seed,
+            Log = log,
+            OpenAddress = url => SystemDevice.LaunchBrowser(url, log),
         });
-        // Leaving the game for a browser or a store page goes through the grown-ups' check first.
-        ParentalGate.Guard(_device, _engine, url => SystemDevice.LaunchBrowser(url, Log.Sink));
-        Brrrista.Platform.Native.DesktopNativeSide.Install(_engine, folders);
+        log.Info($"Assets in {assets.Root}; {started.Art.Count} pictures drawn for a screen {artHeight} pixels high.");
+        _engine = started.Engine;
+        _settings = started.Settings;
+        _device = started.Device;
+        _device.QuitRequested += (_, _) => RequestQuit();
         GameBase.Start(_engine);
         if (hand is not null)
         {
@@ -327,11 +316,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_fileLog is not null)
         {
             Log.Info("Brrrista ended.");
-            Log.RemoveSink(_fileLog);
+            Log.Process.RemoveSink(_fileLog);
             _fileLog.Dispose();
             _fileLog = null;
         }
-        if (_consoleLog is not null) Log.RemoveSink(_consoleLog);
+        if (_consoleLog is not null) Log.Process.RemoveSink(_consoleLog);
         _consoleLog = null;
     }
 

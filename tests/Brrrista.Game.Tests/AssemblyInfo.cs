@@ -1,2 +1,2 @@
-// The game keeps its run-wide state in statics, so game tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each engine keeps its own statics, log and random numbers, so the game's test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

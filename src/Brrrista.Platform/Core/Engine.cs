@@ -20,6 +20,9 @@ public sealed class EngineServices
 
     /// <summary>Where the game keeps its files (saved pictures); null for an engine without a data folder.</summary>
     public DataFolders? Folders { get; init; }
+
+    /// <summary>The engine's own log; null gives it a new one without sinks.</summary>
+    public Logger? Log { get; init; }
 }
 
 /// <summary>
@@ -46,6 +49,7 @@ public sealed class Engine
         Assets = services.Assets;
         Renderer = services.Renderer;
         Folders = services.Folders;
+        Log = services.Log ?? new Logger();
         Time = new GameTime();
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this);
@@ -84,6 +88,9 @@ public sealed class Engine
     public DataFolders? Folders { get; }
     public GameTime Time { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>This engine's log: what the static <see cref="Storage.Log"/> writes while this engine is current.</summary>
+    public Logger Log { get; }
 
     /// <summary>This run's values of the game's statics.</summary>
     public RunStatics Statics { get; } = new();
@@ -185,7 +192,7 @@ public sealed class Engine
         Sequences.Compact();
     }
 
-    static void RunHooks(List<(int, Action run)> hooks)
+    void RunHooks(List<(int, Action run)> hooks)
     {
         for (var i = 0; i < hooks.Count; i++)
         {

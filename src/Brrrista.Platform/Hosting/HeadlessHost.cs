@@ -26,31 +26,32 @@ public sealed class HeadlessHost : IDisposable
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("brrrista-test-").FullName;
         Folders = DataFolders.Create(DataDir);
         Log = new MemoryLogSink();
-        Storage.Log.AddSink(Log);
         Window = new HeadlessWindow(width, height);
         Input = new ScriptedInput();
         Audio = new NullAudioDevice();
         Renderer = new RecordingRenderer();
-        Device = new SystemDevice(seed) { ScreenWidth = width, ScreenHeight = height };
-        Settings = new SettingsStore(Folders.SettingsFile, Log);
-        var assets = new AssetStore(assetsRoot);
-        Art = new ArtLibrary(Path.Combine(assets.Root, "art"), artCache ?? Folders.CacheFolder, ArtLibrary.ScaleForWindowHeight(height), Log);
-        PlatformAssets.Register(assets, Art);
-        if (loadAllArt) Art.StartLoadingAll();
-        Engine = new Engine(new EngineServices
+        var started = EngineStartup.Build(new HostParts
         {
             Window = Window,
             Input = Input,
             Audio = Audio,
-            Device = Device,
-            Settings = Settings,
-            Assets = assets,
             Renderer = Renderer,
             Folders = Folders,
+            Assets = new AssetStore(assetsRoot),
+            ArtHeight = height,
+            ArtCache = artCache,
+            LoadAllArt = loadAllArt,
+            Seed = seed,
+            Log = new Logger(Log),
+            // Addresses meet the grown-ups' check as on the desktop; only a passed check records one.
+            OpenAddress = OpenedUrls.Add,
         });
-        // Addresses meet the grown-ups' check as on the desktop; only a passed check records one.
-        Gate = ParentalGate.Guard(Device, Engine, OpenedUrls.Add);
-        NativeSide = Native.DesktopNativeSide.Install(Engine, Folders);
+        Engine = started.Engine;
+        Device = started.Device;
+        Settings = started.Settings;
+        Art = started.Art;
+        Gate = started.Gate;
+        NativeSide = started.NativeSide;
         Engine.MakeCurrent(); // the host made last is the one a test talks to
     }
 
@@ -63,6 +64,7 @@ public sealed class HeadlessHost : IDisposable
     public SettingsStore Settings { get; }
     public ArtLibrary Art { get; }
     public DataFolders Folders { get; }
+    /// <summary>The lines of this host's engine, and only those.</summary>
     public MemoryLogSink Log { get; }
     public ParentalGate Gate { get; }
 
@@ -184,7 +186,6 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Storage.Log.RemoveSink(Log);
         if (OwnsDataDir)
         {
             try { Directory.Delete(DataDir, recursive: true); }

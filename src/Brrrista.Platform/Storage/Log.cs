@@ -1,4 +1,5 @@
 using System.Text;
+using Brrrista.Platform.Core;
 
 namespace Brrrista.Platform.Storage;
 
@@ -9,53 +10,33 @@ public interface ILogSink
     void Write(string line);
 }
 
-/// <summary>The game's log: plain lines, in the game's own wording, sent to every registered sink.</summary>
+/// <summary>
+/// Writes to the log of the engine in use (<see cref="Engine.Current"/>), so that each engine, and each
+/// test with its engine, sees only its own lines. Lines written where no engine is current (before the
+/// host has made one, from tools) go to <see cref="Process"/>.
+/// </summary>
 public static class Log
 {
-    static readonly Lock Gate = new();
-    static ILogSink[] _sinks = [];
+    /// <summary>The log for lines written outside any engine.</summary>
+    public static Logger Process { get; } = new();
 
-    /// <summary>A sink that forwards lines unchanged to every registered sink, for parts that take an <see cref="ILogSink"/>.</summary>
-    public static ILogSink Sink { get; } = new ForwardingSink();
+    /// <summary>The log lines go to from here: the current engine's, or <see cref="Process"/>.</summary>
+    public static Logger Current => Engine.Current?.Log ?? Process;
 
-    /// <summary>Registers a sink (registering the same sink twice has no effect).</summary>
-    public static void AddSink(ILogSink sink)
-    {
-        ArgumentNullException.ThrowIfNull(sink);
-        if (ReferenceEquals(sink, Sink)) throw new ArgumentException("Log.Sink forwards to the sinks; it cannot be one of them.", nameof(sink));
-        lock (Gate)
-        {
-            if (Array.IndexOf(_sinks, sink) < 0) _sinks = [.. _sinks, sink];
-        }
-    }
-
-    /// <summary>Removes a sink; unknown sinks are ignored.</summary>
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate) _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
-    }
-
-    /// <summary>Removes every sink.</summary>
-    public static void ClearSinks()
-    {
-        lock (Gate) _sinks = [];
-    }
+    /// <summary>A sink that forwards each line to the log current when it is written, for parts that take an <see cref="ILogSink"/>.</summary>
+    public static ILogSink Sink { get; } = new CurrentSink();
 
     /// <summary>Logs an ordinary event.</summary>
-    public static void Info(string message) => Emit(message);
+    public static void Info(string message) => Current.Info(message);
 
     /// <summary>Logs something wrong that the game works around.</summary>
-    public static void Warning(string message) => Emit("Warning: " + message);
+    public static void Warning(string message) => Current.Warning(message);
 
     /// <summary>Logs a fault.</summary>
-    public static void Error(string message) => Emit("Error: " + message);
+    public static void Error(string message) => Current.Error(message);
 
     /// <summary>Logs an exception with what the game was doing; the stack trace follows on indented lines.</summary>
-    public static void Exception(System.Exception exception, string context)
-    {
-        ArgumentNullException.ThrowIfNull(exception);
-        Emit(FormatException(exception, context));
-    }
+    public static void Exception(System.Exception exception, string context) => Current.Exception(exception, context);
 
     internal static string FormatException(System.Exception exception, string context)
     {
@@ -76,25 +57,9 @@ public static class Log
 
     static void AppendOne(StringBuilder text, System.Exception e) => text.Append(e.GetType().Name).Append(": ").Append(e.Message);
 
-    static void Emit(string line)
+    sealed class CurrentSink : ILogSink
     {
-        // Sinks are swapped as a whole, so writers never need the lock.
-        foreach (var sink in Volatile.Read(ref _sinks))
-        {
-            try
-            {
-                sink.Write(line);
-            }
-            catch
-            {
-                // A broken sink must not take the game (or the other sinks) down with it.
-            }
-        }
-    }
-
-    sealed class ForwardingSink : ILogSink
-    {
-        public void Write(string line) => Emit(line);
+        public void Write(string line) => Current.Write(line);
     }
 }
 

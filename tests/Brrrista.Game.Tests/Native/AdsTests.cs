@@ -333,18 +333,10 @@ public class AdsTests
     [InlineData("[a, b]: 1\ntestAdLoadFailChance: 0.5", true, 0.5f, true)] // a key that is no word
     public void Config_reader_keeps_the_default_of_a_bad_value_and_says_so(string text, bool testAds, float failChance, bool warns)
     {
-        var log = new Platform.Storage.MemoryLogSink();
-        Platform.Storage.Log.AddSink(log);
-        try
-        {
-            var config = AdsConfig.Parse(text);
-            Assert.Equal(testAds, config.desktopTestAds);
-            Assert.Equal(failChance, config.testAdLoadFailChance);
-            Assert.Equal(warns, log.Lines.Any(l => l.StartsWith("Warning:", StringComparison.Ordinal)));
-        }
-        finally
-        {
-            Platform.Storage.Log.RemoveSink(log);
-        }
+        using var host = new HeadlessHost(GameBase.FindAssetsRoot());
+        var config = AdsConfig.Parse(text);
+        Assert.Equal(testAds, config.desktopTestAds);
+        Assert.Equal(failChance, config.testAdLoadFailChance);
+        Assert.Equal(warns, host.Log.Lines.Any(l => l.StartsWith("Warning:", StringComparison.Ordinal)));
     }
 }

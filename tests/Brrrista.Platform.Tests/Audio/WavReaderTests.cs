@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using Brrrista.Platform.Audio;
 using Brrrista.Platform.Hosting;
-using Brrrista.Platform.Storage;
 using Brrrista.Platform.Tests.Storage;
 
 namespace Brrrista.Platform.Tests.Audio;
@@ -72,19 +71,10 @@ public sealed class WavReaderTests
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir["sounds"]);
         File.WriteAllBytes(dir["sounds/Music.wav"], GoodFile()[..100]);
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var host = new HeadlessHost(dir.Path);
-            var clip = host.Engine.Assets.Load<AudioClip>("sounds/Music");
+        using var host = new HeadlessHost(dir.Path);
+        var clip = host.Engine.Assets.Load<AudioClip>("sounds/Music");
 
-            Assert.All(clip.Samples, s => Assert.Equal(0, s));
-            Assert.Contains(log.Lines, l => l.StartsWith("Warning: Sound 'sounds/Music.wav'", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.All(clip.Samples, s => Assert.Equal(0, s));
+        Assert.Contains(host.Log.Lines, l => l.StartsWith("Warning: Sound 'sounds/Music.wav'", StringComparison.Ordinal));
     }
 }

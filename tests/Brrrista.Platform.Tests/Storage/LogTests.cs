@@ -1,3 +1,5 @@
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Hosting;
 using Brrrista.Platform.Storage;
 
 namespace Brrrista.Platform.Tests.Storage;
@@ -9,37 +11,85 @@ public sealed class LogTests
         public void Write(string line) => throw new InvalidOperationException("broken sink");
     }
 
+    sealed class Talker : Component
+    {
+        public string Word = "";
+        int _frame;
+
+        protected internal override void Update() => Log.Info($"{Word} {_frame++}");
+    }
+
     [Fact]
-    public void Lines_reach_every_registered_sink_with_their_level_and_stop_after_removal()
+    public void Lines_reach_every_sink_of_their_log_with_their_level_and_stop_after_removal()
     {
         var first = new MemoryLogSink();
         var second = new MemoryLogSink();
-        var broken = new ThrowingSink();
-        var tag = Guid.NewGuid().ToString("N");
-        Log.AddSink(broken);
-        Log.AddSink(first);
-        Log.AddSink(second);
-        Log.AddSink(first);
+        var log = new Logger(new ThrowingSink(), first, second, first);
+
+        log.Info("hello");
+        log.Warning("careful");
+        log.Error("broken");
+        log.Write("raw");
+        log.RemoveSink(second);
+        log.Info("after");
+
+        string[] expected = ["hello", "Warning: careful", "Error: broken", "raw", "after"];
+        Assert.Equal(expected, first.Lines);
+        Assert.Equal(expected[..4], second.Lines);
+    }
+
+    [Fact]
+    public async Task Each_engine_running_at_the_same_time_sees_only_its_own_lines()
+    {
+        using var dir = new TempFolder();
+        using var a = new HeadlessHost(dir.Path);
+        using var b = new HeadlessHost(dir.Path);
+        new SceneObject("A", a.Engine).AddComponent<Talker>().Word = "apple";
+        new SceneObject("B", b.Engine).AddComponent<Talker>().Word = "banana";
+        var outside = new MemoryLogSink();
+        Log.Process.AddSink(outside);
         try
         {
-            Log.Info($"hello {tag}");
-            Log.Warning($"careful {tag}");
-            Log.Error($"broken {tag}");
-            Log.Sink.Write($"raw {tag}");
-            Log.RemoveSink(second);
-            Log.Info($"after {tag}");
+            using var bothRunning = new Barrier(2);
+            void Run(HeadlessHost host)
+            {
+                for (var i = 0; i < 200; i++)
+                {
+                    if (i % 50 == 0) bothRunning.SignalAndWait();
+                    host.Frame();
+                    Log.Sink.Write($"sink {i}"); // parts given Log.Sink write to the engine in use
+                }
+            }
+            await Task.WhenAll(Task.Run(() => Run(a)), Task.Run(() => Run(b)));
         }
         finally
         {
-            Log.RemoveSink(first);
-            Log.RemoveSink(second);
-            Log.RemoveSink(broken);
+            Log.Process.RemoveSink(outside);
         }
-        Log.Info($"gone {tag}");
 
-        string[] expected = [$"hello {tag}", $"Warning: careful {tag}", $"Error: broken {tag}", $"raw {tag}", $"after {tag}"];
-        Assert.Equal(expected, first.Lines.Where(l => l.Contains(tag, StringComparison.Ordinal)));
-        Assert.Equal(expected[..4], second.Lines.Where(l => l.Contains(tag, StringComparison.Ordinal)));
+        Assert.Equal(200, a.Log.Lines.Count(l => l.StartsWith("apple ", StringComparison.Ordinal)));
+        Assert.Equal(200, b.Log.Lines.Count(l => l.StartsWith("banana ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(a.Log.Lines, l => l.Contains("banana", StringComparison.Ordinal));
+        Assert.DoesNotContain(b.Log.Lines, l => l.Contains("apple", StringComparison.Ordinal));
+        Assert.Equal(200, a.Log.Lines.Count(l => l.StartsWith("sink ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(outside.Lines, l => l.StartsWith("apple ", StringComparison.Ordinal) || l.StartsWith("banana ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Lines_written_outside_any_engine_go_to_the_process_log()
+    {
+        var outside = new MemoryLogSink();
+        Log.Process.AddSink(outside);
+        var tag = Guid.NewGuid().ToString("N");
+        try
+        {
+            await Task.Run(() => Log.Warning($"no engine {tag}")); // no engine was made in this test's flow
+        }
+        finally
+        {
+            Log.Process.RemoveSink(outside);
+        }
+        Assert.Contains($"Warning: no engine {tag}", outside.Lines);
     }
 
     [Fact]
