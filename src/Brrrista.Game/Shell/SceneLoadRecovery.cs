@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Storage;
 
@@ -10,8 +11,8 @@ namespace Brrrista.Game.Shell;
 /// </summary>
 internal sealed class SceneLoadRecovery
 {
-    static readonly HashSet<string> ScenesBeforeTheDrink =
-        [GameBase.FirstScene, "Splash", LevelTransition.HomeSceneName, LevelTransition.TransitionSceneName];
+    static readonly FrozenSet<string> ScenesBeforeTheDrink =
+        FrozenSet.ToFrozenSet([GameBase.FirstScene, "Splash", LevelTransition.HomeSceneName, LevelTransition.TransitionSceneName]);
 
     readonly Engine _engine;
 
