@@ -80,6 +80,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false, // full screen is a borderless window on the desktop's own mode
             GraphicsProfile = GraphicsProfile.HiDef,
             PreferMultiSampling = false,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8, // masks of any shape are stencil levels
         };
         // Without this MonoGame clears the back buffer whenever it is bound again after a render texture.
         graphics.PreparingDeviceSettings += (_, e) =>

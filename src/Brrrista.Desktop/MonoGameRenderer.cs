@@ -18,21 +18,57 @@ namespace Brrrista.Desktop;
 
 /// <summary>
 /// Draws the engine's quads and texts with the GPU: one batch of textured quads, split where the texture,
-/// the clip or the target changes. Colours are premultiplied throughout, as the textures are.
+/// the clip, the blend mode, a mask or the target changes. Colours are premultiplied throughout, as the
+/// textures are. Masks are stencil levels: a mask's shape raises the stencil by one where its texels pass
+/// an alpha test and the outer masks already hold, the content inside draws where the stencil equals the
+/// depth, and closing the mask draws the shape again to lower it back.
 /// </summary>
 internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposable
 {
     const int MaxQuads = 2048;
 
+    /// <summary>Masks nest this deep at most; deeper ones are left out (their content is not clipped by them).</summary>
+    const int MaxMaskDepth = 32;
+
     static readonly short[] QuadIndices = MakeIndices();
 
     readonly GraphicsDevice _device;
     readonly BasicEffect _effect;
+    readonly AlphaTestEffect _alphaTest;
     readonly FontSet _fonts;
     readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
     readonly RasterizerState _unclipped = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    readonly Stack<(RenderTexture? Target, RectInt? Clip)> _outer = new(4);
+    readonly Stack<OuterTarget> _outer = new(4);
+    readonly BlendState _additive = new()
+    {
+        ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One,
+        AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.InverseSourceAlpha,
+    };
+    readonly BlendState _multiply = new()
+    {
+        ColorSourceBlend = Blend.DestinationColor, ColorDestinationBlend = Blend.InverseSourceAlpha,
+        AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.InverseSourceAlpha,
+    };
+    readonly BlendState _noColour = new() { ColorWriteChannels = ColorWriteChannels.None };
+    readonly DepthStencilState?[] _raise = new DepthStencilState?[MaxMaskDepth + 1];
+    readonly DepthStencilState?[] _inside = new DepthStencilState?[MaxMaskDepth + 1];
+    readonly DepthStencilState?[] _lower = new DepthStencilState?[MaxMaskDepth + 1];
+    // Per open mask, counted over the nested targets too (a capture inside a mask opens its own).
+    readonly int[] _shapeStart = new int[4 * MaxMaskDepth + 1];
+    readonly byte[] _shapeReference = new byte[4 * MaxMaskDepth + 1];
+    int _levelBase;      // masks open in the targets this one interrupted
+
+    // The quads of the open masks' shapes, kept to draw them again when each mask closes.
+    VertexPositionColorTexture[] _shapeVertices = new VertexPositionColorTexture[64 * 4];
+    Texture2D[] _shapeTextures = new Texture2D[64];
+    int _shapeQuads;
+
+    BlendMode _blend;
+    StencilPass _pass;
+    int _maskDepth;      // open masks that use the stencil
+    int _skippedMasks;   // open masks past MaxMaskDepth
+    bool _stencilCleared;
 
     int _quadCount;
     Texture2D? _batchTexture;
@@ -59,12 +95,23 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
             World = XMatrix.Identity,
             View = XMatrix.Identity,
         };
+        _alphaTest = new AlphaTestEffect(device)
+        {
+            VertexColorEnabled = true,
+            AlphaFunction = CompareFunction.Greater,
+            World = XMatrix.Identity,
+            View = XMatrix.Identity,
+        };
         _fonts = new FontSet(fontFile);
     }
 
     /// <summary>Quads sent to the GPU in the last frame, and how many draw calls they took.</summary>
     public int QuadsLastFrame { get; private set; }
     public int BatchesLastFrame { get; private set; }
+
+    /// <summary>Rectangles and texels uploaded to GPU textures since the renderer was made.</summary>
+    public int RectsUploaded { get; private set; }
+    public long TexelsUploaded { get; private set; }
 
     int _quadsThisFrame, _batchesThisFrame;
 
@@ -82,24 +129,120 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
     public void Begin(RenderTexture? target, PColor? clear)
     {
         Flush();
-        // A capture drawn in the middle of another target's drawing: that one resumes afterwards.
-        if (_drawing) _outer.Push((_target, _clip));
+        // A capture drawn in the middle of another target's drawing: that one resumes afterwards, masks
+        // and all (each target has a stencil of its own).
+        if (_drawing)
+        {
+            _outer.Push(new OuterTarget(_target, _clip, _blend, _maskDepth, _skippedMasks));
+            _levelBase += _maskDepth;
+        }
         _drawing = true;
+        _blend = BlendMode.Normal;
+        _pass = StencilPass.None;
+        _maskDepth = _skippedMasks = 0;
+        _stencilCleared = false;
         Bind(target);
-        if (clear is { } c) _device.Clear(Premultiply(c));
+        if (clear is { } c)
+        {
+            _device.Clear(ClearOptions.Target | ClearOptions.Stencil, Premultiply(c), 0, 0);
+            _stencilCleared = true;
+        }
     }
 
     public void End()
     {
         if (!_drawing) return;
         Flush();
+        while (_maskDepth + _skippedMasks > 0) PopMask(); // unbalanced masks must not leak into the next target
         SetClip(null);
         if (_outer.TryPop(out var outer))
         {
             Bind(outer.Target);
             SetClip(outer.Clip);
+            _blend = outer.Blend;
+            _maskDepth = outer.MaskDepth;
+            _skippedMasks = outer.SkippedMasks;
+            _levelBase -= _maskDepth;
+            _pass = _maskDepth > 0 ? StencilPass.Inside : StencilPass.None;
+            _stencilCleared = true;
         }
         else _drawing = false;
+    }
+
+    public void SetBlendMode(BlendMode mode)
+    {
+        if (mode == _blend) return;
+        Flush();
+        _blend = mode;
+    }
+
+    public void PushMask(float alphaThreshold)
+    {
+        Flush();
+        if (_maskDepth == MaxMaskDepth || _skippedMasks > 0 || _levelBase + _maskDepth + 1 == _shapeStart.Length)
+        {
+            // Too deep: this mask and the ones inside it are left out; its shape is not drawn.
+            _skippedMasks++;
+            _pass = StencilPass.Skip;
+            return;
+        }
+        if (!_stencilCleared)
+        {
+            // A target drawn without a clear colour still starts its masks from an empty stencil. MonoGame's
+            // Clear opens the scissor and the stencil state for the clear and puts them back afterwards.
+            _device.Clear(ClearOptions.Stencil, XColor.Transparent, 0, 0);
+            _stencilCleared = true;
+        }
+        _maskDepth++;
+        _shapeStart[Level] = _shapeQuads;
+        _shapeReference[Level] = (byte)Math.Clamp((int)MathF.Round(alphaThreshold * 255f), 0, 255);
+        _pass = StencilPass.Raise;
+    }
+
+    public void EndMaskShape()
+    {
+        Flush();
+        _pass = _maskDepth > 0 ? StencilPass.Inside : StencilPass.None;
+    }
+
+    public void PopMask()
+    {
+        Flush();
+        if (_skippedMasks > 0)
+        {
+            _skippedMasks--;
+            _pass = _maskDepth > 0 ? StencilPass.Inside : StencilPass.None;
+            return;
+        }
+        if (_maskDepth == 0) return;
+        // The shape again, lowering the stencil where it raised it.
+        _pass = StencilPass.Lower;
+        var start = _shapeStart[Level];
+        for (var q = start; q < _shapeQuads; q++)
+        {
+            var i = Reserve(_shapeTextures[q]) * 4;
+            Array.Copy(_shapeVertices, q * 4, _vertices, i, 4);
+        }
+        Flush();
+        Array.Clear(_shapeTextures, start, _shapeQuads - start);
+        _shapeQuads = start;
+        _maskDepth--;
+        _pass = _maskDepth > 0 ? StencilPass.Inside : StencilPass.None;
+    }
+
+    // The innermost open mask among all targets.
+    int Level => _levelBase + _maskDepth;
+
+    void KeepShapeQuad(Texture2D texture, int vertex)
+    {
+        if (_shapeQuads == _shapeTextures.Length)
+        {
+            Array.Resize(ref _shapeTextures, _shapeQuads * 2);
+            Array.Resize(ref _shapeVertices, _shapeQuads * 2 * 4);
+        }
+        _shapeTextures[_shapeQuads] = texture;
+        Array.Copy(_vertices, vertex, _shapeVertices, _shapeQuads * 4, 4);
+        _shapeQuads++;
     }
 
     void Bind(RenderTexture? target)
@@ -123,12 +266,13 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         Unclip();
         _effect.Projection = XMatrix.CreateOrthographicOffCenter(0, _targetWidth, _targetHeight, 0, -1, 1);
+        _alphaTest.Projection = _effect.Projection;
     }
 
     RenderTarget2D GpuTarget(RenderTexture target)
     {
         if (target.GpuHandle is RenderTarget2D { IsDisposed: false } rt && rt.GraphicsDevice == _device) return rt;
-        rt = new RenderTarget2D(_device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        rt = new RenderTarget2D(_device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
         target.GpuHandle = rt;
         return rt;
     }
@@ -162,10 +306,11 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
 
     public void DrawQuad(Texture texture, RectInt source, in Matrix3x2 quadToTarget, PColor tint)
     {
-        if (!_drawing || tint.A <= 0) return;
+        if (!_drawing || _pass == StencilPass.Skip || (tint.A <= 0 && _pass != StencilPass.Raise)) return;
         var gpu = Upload(texture);
         if (gpu is null) return;
-        var color = Premultiply(tint);
+        // A shape counts its texels' own alpha, whatever the tint.
+        var color = _pass == StencilPass.Raise ? XColor.White : Premultiply(tint);
         var iw = 1f / texture.Width;
         var ih = 1f / texture.Height;
         // The GPU copy's row 0 is the buffer's row 0, the bottom row, and (0,0) of the quad is the
@@ -183,6 +328,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         _vertices[i + 1] = new VertexPositionColorTexture(p00 + ax, color, new XVector2(u1, v0));
         _vertices[i + 2] = new VertexPositionColorTexture(p00 + ay, color, new XVector2(u0, v1));
         _vertices[i + 3] = new VertexPositionColorTexture(p00 + ax + ay, color, new XVector2(u1, v1));
+        if (_pass == StencilPass.Raise) KeepShapeQuad(gpu, i);
     }
 
     // Glyph quads from FontStashSharp; vertices come top-left, top-right, bottom-left, bottom-right.
@@ -217,16 +363,63 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
     void Flush()
     {
         if (_quadCount == 0) return;
-        // Uploads and read-backs bind textures behind MonoGame's back; clearing the slot makes it bind again.
+        // SetData and GetData bind their texture on GL's texture unit behind MonoGame's back, so the slot it
+        // believes bound may hold another texture: clearing the slot makes the effect bind ours again.
         _device.Textures[0] = null;
-        _effect.Texture = _batchTexture;
-        _effect.CurrentTechnique.Passes[0].Apply();
+        Effect effect;
+        if (_pass is StencilPass.Raise or StencilPass.Lower)
+        {
+            _alphaTest.Texture = _batchTexture;
+            _alphaTest.ReferenceAlpha = _shapeReference[Level];
+            _device.BlendState = _noColour;
+            effect = _alphaTest;
+        }
+        else
+        {
+            _effect.Texture = _batchTexture;
+            _device.BlendState = _blend switch
+            {
+                BlendMode.Additive => _additive,
+                BlendMode.Multiply => _multiply,
+                _ => BlendState.AlphaBlend, // premultiplied: One, InverseSourceAlpha
+            };
+            effect = _effect;
+        }
+        _device.DepthStencilState = StencilState();
+        effect.CurrentTechnique.Passes[0].Apply();
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quadCount * 4, QuadIndices, 0, _quadCount * 2);
         _quadsThisFrame += _quadCount;
         _batchesThisFrame++;
         _quadCount = 0;
     }
+
+    DepthStencilState StencilState()
+    {
+        var d = _maskDepth;
+        return _pass switch
+        {
+            StencilPass.Raise => _raise[d] ??= Stencil(d - 1, StencilOperation.Increment),
+            StencilPass.Inside => _inside[d] ??= Stencil(d, StencilOperation.Keep),
+            StencilPass.Lower => _lower[d] ??= Stencil(d, StencilOperation.Decrement),
+            _ => DepthStencilState.None,
+        };
+    }
+
+    // Passes where the stencil equals the level, then applies the operation there.
+    static DepthStencilState Stencil(int level, StencilOperation pass) => new()
+    {
+        DepthBufferEnable = false,
+        DepthBufferWriteEnable = false,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.Equal,
+        ReferenceStencil = level,
+        StencilPass = pass,
+        StencilFail = StencilOperation.Keep,
+        StencilDepthBufferFail = StencilOperation.Keep,
+        StencilMask = 0xff,
+        StencilWriteMask = 0xff,
+    };
 
     /// <summary>The GPU copy of a texture, made on first use; changed pixels go up at most once per frame.</summary>
     Texture2D? Upload(Texture texture)
@@ -236,7 +429,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
             var pending = texture.PendingUpload;
             if (pending.IsEmpty || gpu.UploadedFrame == _frame) return t;
             if (ReferenceEquals(t, _batchTexture)) Flush();
-            UploadRect(t, texture, pending);
+            foreach (var r in texture.PendingRects) UploadRect(t, texture, r);
             gpu.UploadedFrame = _frame;
             texture.MarkUploaded();
             return t;
@@ -263,6 +456,8 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
 
     void UploadRect(Texture2D gpu, Texture texture, RectInt r)
     {
+        RectsUploaded++;
+        TexelsUploaded += (long)r.Width * r.Height;
         var rect = new XRectangle(r.X, r.Y, r.Width, r.Height);
         if (r.X == 0 && r.Width == texture.Width)
         {
@@ -279,7 +474,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
 
     public void DrawText(in TextDraw text)
     {
-        if (!_drawing || string.IsNullOrEmpty(text.Text) || !(text.PixelSize > 0.5f)) return;
+        if (!_drawing || _pass is StencilPass.Raise or StencilPass.Skip || string.IsNullOrEmpty(text.Text) || !(text.PixelSize > 0.5f)) return;
         var outline = text.OutlineWidth > 0 && text.OutlineColor.A > 0;
         if (text.Color.A <= 0 && !outline) return;
 
@@ -415,10 +610,20 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
     public void Dispose()
     {
         _effect.Dispose();
+        _alphaTest.Dispose();
         _fonts.Dispose();
         _unclipped.Dispose();
         _clipped.Dispose();
+        _additive.Dispose();
+        _multiply.Dispose();
+        _noColour.Dispose();
+        foreach (var states in new[] { _raise, _inside, _lower })
+            foreach (var state in states) state?.Dispose();
     }
+
+    enum StencilPass { None, Inside, Raise, Lower, Skip }
+
+    readonly record struct OuterTarget(RenderTexture? Target, RectInt? Clip, BlendMode Blend, int MaskDepth, int SkippedMasks);
 
     sealed class GpuTexture(Texture2D texture)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brrrista.Platform.Graphics;
 using Brrrista.Platform.Rendering;
+using static Brrrista.Desktop.Tests.RendererProbe;
 
 namespace Brrrista.Desktop.Tests;
 
@@ -10,6 +11,7 @@ namespace Brrrista.Desktop.Tests;
 /// </summary>
 public class RendererTests
 {
+
     const int W = GpuWindow.Width, H = GpuWindow.Height;
 
     static readonly Color Background = new(0.2f, 0.4f, 0.6f);
@@ -88,42 +90,5 @@ public class RendererTests
             () => Assert.InRange(measured.Y, 40f, 80f),
             () => Assert.True(InkIn(shot, 310 - (int)measured.X, 150, 310, 210) > 100, "right-aligned text ends at the box's right edge"),
             () => Assert.Equal(0, InkIn(shot, 10, 150, 300 - (int)measured.X - 10, 210)));
-    }
-
-    // A rect in target pixels (y down) as the matrix that maps the unit quad onto it, source bottom at its bottom.
-    static Matrix3x2 Rect(float x, float y, float w, float h) => new(w, 0, 0, -h, x, y + h);
-
-    static Color At(Texture shot, int x, int y) => shot.GetPixel(x, shot.Height - 1 - y);
-
-    static int InkIn(Texture shot, int x0, int y0, int x1, int y1)
-    {
-        var ink = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = Math.Max(0, x0); x < x1; x++)
-                if (At(shot, x, y).R > 0.6f) ink++;
-        return ink;
-    }
-
-    static void AssertNear(Color expected, Color actual, string what)
-    {
-        const float tolerance = 3 / 255f;
-        var ok = MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance
-                 && MathF.Abs(expected.B - actual.B) <= tolerance && MathF.Abs(expected.A - actual.A) <= tolerance;
-        Assert.True(ok, $"{what}: expected {expected}, got {actual}");
-    }
-
-    /// <summary>Draws with a fresh renderer in the shared GPU window and captures the back buffer.</summary>
-    static class RendererProbe
-    {
-        public static Texture Draw(Action<MonoGameRenderer> draw)
-        {
-            Texture? shot = null;
-            GpuWindow.Run(renderer =>
-            {
-                draw(renderer);
-                shot = renderer.CaptureWindow();
-            });
-            return shot ?? throw new InvalidOperationException("the probe drew no frame");
-        }
     }
 }

@@ -192,6 +192,7 @@ public sealed class ArtLibrary
             Interlocked.Increment(ref _rasterized);
             WriteCache(cacheFile, texture, entry.Name);
         }
+        texture.IsShared = true; // every user of the name draws this one texture
         return Sprite.Create(texture, texture.Bounds, new Vector2(0.5f, 0.5f), Scale, entry.Name);
     }
 
@@ -205,6 +206,7 @@ public sealed class ArtLibrary
         for (var y = 0; y < 64; y++)
             for (var x = 0; x < 64; x++)
                 t.Pixels[y * 64 + x] = ((x / 8) + (y / 8)) % 2 == 0 ? magenta : white;
+        t.IsShared = true;
         return t;
     }
 

@@ -32,6 +32,12 @@ public sealed class Sprite
     /// <summary>The size in canvas units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
+    /// <summary>
+    /// This sprite when its texture may be written into; for shared art, the same sprite on a copy of
+    /// the texture, so that painting it changes no other user of the picture. Whoever asks owns the copy.
+    /// </summary>
+    public Sprite ToWritable() => Texture.IsShared ? new Sprite(Texture.Clone(), Rect, Pivot, PixelsPerUnit, Name) : this;
+
     /// <summary>Creates a sprite; the rect must lie inside the texture.</summary>
     public static Sprite Create(Texture t, RectInt rect, Vector2 pivot, float pixelsPerUnit, string name = "")
     {

@@ -2,7 +2,10 @@ namespace Brrrista.Platform.Graphics;
 
 /// <summary>
 /// A picture kept as a CPU pixel buffer, premultiplied alpha, row 0 at the bottom. Changes reach the
-/// GPU when the host uploads <see cref="PendingUpload"/>; call <see cref="Apply()"/> after changing pixels.
+/// GPU when the host uploads <see cref="PendingRects"/>; call <see cref="Apply(RectInt)"/> with the
+/// changed part after changing pixels. Painting and filling write whole rows at once through
+/// <see cref="WriteRow"/>, in the buffer's own premultiplied form. A <see cref="IsShared"/> texture
+/// (art) refuses writes: the writer takes its own copy first (<see cref="Sprite.ToWritable"/>).
 /// </summary>
 public sealed class Texture
 {
@@ -10,10 +13,11 @@ public sealed class Texture
     {
         var t = new Texture(4, 4, "White");
         Array.Fill(t.Pixels, new Color32(255, 255, 255, 255));
+        t.IsShared = true;
         return t;
     });
 
-    RectInt _pending;
+    readonly DirtyRects _pending = new();
 
     /// <summary>Creates a transparent texture; it starts with the whole of it pending upload.</summary>
     public Texture(int width, int height, string name = "")
@@ -24,7 +28,7 @@ public sealed class Texture
         Height = height;
         Name = name;
         Pixels = new Color32[width * height];
-        _pending = Bounds;
+        _pending.Add(Bounds);
     }
 
     /// <summary>Width in pixels.</summary>
@@ -42,14 +46,42 @@ public sealed class Texture
     /// <summary>The whole texture as a rectangle.</summary>
     public RectInt Bounds => new(0, 0, Width, Height);
 
-    /// <summary>The part changed since the last upload (empty when the GPU copy is current).</summary>
-    public RectInt PendingUpload => _pending;
+    /// <summary>One rectangle holding every part changed since the last upload (empty when the GPU copy is current).</summary>
+    public RectInt PendingUpload => _pending.Bounds;
+
+    /// <summary>
+    /// The parts changed since the last upload, apart (at most <see cref="MaxPendingRects"/>, never
+    /// overlapping one another): the host uploads each of them, once a frame.
+    /// </summary>
+    public ReadOnlySpan<RectInt> PendingRects => _pending.Rects;
+
+    /// <summary>The most changed parts kept apart; more are merged with their nearest.</summary>
+    public const int MaxPendingRects = DirtyRects.Capacity;
+
+    /// <summary>
+    /// True for a picture many users draw (every picture of the art library): writing into it throws.
+    /// Take your own copy to paint on: <see cref="Sprite.ToWritable"/>, <see cref="Clone"/>, or the
+    /// graphics' WritableSprite and WritableTexture.
+    /// </summary>
+    public bool IsShared { get; internal set; }
 
     /// <summary>Counts the calls to Apply, so a holder of derived data can tell that the pixels changed.</summary>
     public int Version { get; private set; }
 
     /// <summary>The host's GPU texture for this one (null until the host first uploads it).</summary>
     public object? GpuHandle { get; set; }
+
+    /// <summary>
+    /// Frees the GPU copy now: the owner of a texture calls it when it is done with it, so GPU memory
+    /// does not grow from drink to drink. Drawing the texture again uploads it again.
+    /// </summary>
+    public void Release()
+    {
+        if (GpuHandle is IDisposable gpu) gpu.Dispose();
+        GpuHandle = null;
+        _pending.Clear();
+        _pending.Add(Bounds);
+    }
 
     /// <summary>A shared 4×4 white texture for plain coloured rectangles. Do not change its pixels.</summary>
     public static Texture White => SharedWhite.Value;
@@ -59,6 +91,34 @@ public sealed class Texture
 
     /// <summary>Sets a straight colour at (x, y); writes outside the texture are ignored.</summary>
     public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, c.ToColor32());
+
+    /// <summary>Alpha at (x, y), 0..255; coordinates outside the texture are clamped to its edge.</summary>
+    public byte AlphaAt(int x, int y) => Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)].A;
+
+    /// <summary>Row y (0 = bottom) as it is stored: premultiplied, Width pixels, no copy.</summary>
+    public ReadOnlySpan<Color32> ReadRow(int y)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)y, (uint)Height, nameof(y));
+        return Pixels.AsSpan(y * Width, Width);
+    }
+
+    /// <summary>
+    /// Row y (0 = bottom) to write straight into: premultiplied pixels, Width of them, no copy and no
+    /// conversion. Call <see cref="Apply(RectInt)"/> with the changed part when done.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The texture is shared art (<see cref="IsShared"/>).</exception>
+    public Span<Color32> WriteRow(int y)
+    {
+        ThrowIfShared();
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)y, (uint)Height, nameof(y));
+        return Pixels.AsSpan(y * Width, Width);
+    }
+
+    void ThrowIfShared()
+    {
+        if (IsShared)
+            throw new InvalidOperationException($"the picture '{Name}' is shared by everyone who shows it; paint on your own copy (Sprite.ToWritable, Image.WritableSprite, RawImage.WritableTexture)");
+    }
 
     /// <summary>Straight colour at (x, y) as bytes; coordinates outside the texture are clamped to its edge.</summary>
     public Color32 GetPixel32(int x, int y)
@@ -71,6 +131,7 @@ public sealed class Texture
     /// <summary>Sets a straight colour at (x, y) as bytes; writes outside the texture are ignored.</summary>
     public void SetPixel32(int x, int y, Color32 c)
     {
+        ThrowIfShared();
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         Pixels[y * Width + x] = c.Premultiplied();
     }
@@ -87,6 +148,7 @@ public sealed class Texture
     public void SetPixels32(Color32[] straight)
     {
         ArgumentNullException.ThrowIfNull(straight);
+        ThrowIfShared();
         if (straight.Length != Pixels.Length)
             throw new ArgumentException($"{straight.Length} pixels given for a {Width}×{Height} texture", nameof(straight));
         for (var i = 0; i < straight.Length; i++) Pixels[i] = straight[i].Premultiplied();
@@ -95,6 +157,7 @@ public sealed class Texture
     /// <summary>Fills a rectangle (clipped to the texture) with a straight colour.</summary>
     public void FillRect(RectInt rect, Color c)
     {
+        ThrowIfShared();
         var r = Clip(rect);
         if (r.IsEmpty) return;
         var value = c.ToColor32().Premultiplied();
@@ -105,15 +168,15 @@ public sealed class Texture
     /// <summary>Marks the whole texture for upload.</summary>
     public void Apply() => Apply(Bounds);
 
-    /// <summary>Marks a part for upload, added to what is already pending.</summary>
+    /// <summary>Marks a part for upload, added to what is already pending (kept apart unless it meets a pending part).</summary>
     public void Apply(RectInt changed)
     {
-        _pending = _pending.Union(Clip(changed));
+        _pending.Add(Clip(changed));
         Version++;
     }
 
-    /// <summary>Called by the host once the pending part is on the GPU.</summary>
-    public void MarkUploaded() => _pending = default;
+    /// <summary>Called by the host once the pending parts are on the GPU.</summary>
+    public void MarkUploaded() => _pending.Clear();
 
     /// <summary>The rectangle clipped to the texture (empty when they do not meet).</summary>
     public RectInt Clip(RectInt rect)
@@ -125,7 +188,7 @@ public sealed class Texture
         return x1 <= x0 || y1 <= y0 ? default : new RectInt(x0, y0, (int)(x1 - x0), (int)(y1 - y0));
     }
 
-    /// <summary>A copy with its own pixels and no GPU texture.</summary>
+    /// <summary>A copy with its own pixels and no GPU texture; never shared, so it can be painted on.</summary>
     public Texture Clone()
     {
         var copy = new Texture(Width, Height, Name);

@@ -177,6 +177,7 @@ public sealed class ParticleEffect : Graphic
 
     protected internal override void OnCopied()
     {
+        base.OnCopied();
         _particles = null;
         _count = 0;
         _emitting = _draining = false;

@@ -61,6 +61,22 @@ public interface IRenderer
     /// <summary>Limits drawing to a rectangle of target pixels, or lifts the limit when null.</summary>
     void SetClip(RectInt? clip);
 
+    /// <summary>How the next quads and texts mix with the target; every Begin starts with <see cref="BlendMode.Normal"/>.</summary>
+    void SetBlendMode(BlendMode mode);
+
+    /// <summary>
+    /// Opens a mask inside the open ones. The quads drawn until <see cref="EndMaskShape"/> are not shown:
+    /// they are its shape, made of the pixels where their texture's alpha is above the threshold (tints
+    /// do not count). Texts drawn meanwhile are ignored.
+    /// </summary>
+    void PushMask(float alphaThreshold);
+
+    /// <summary>Closes the shape: from here on drawing shows only inside the shapes of all open masks.</summary>
+    void EndMaskShape();
+
+    /// <summary>Closes the innermost mask; the renderer lifts its shape itself.</summary>
+    void PopMask();
+
     /// <summary>Ends drawing into the current target.</summary>
     void End();
 

@@ -4,16 +4,13 @@ using Brrrista.Platform.Graphics;
 
 namespace Brrrista.Platform.Rendering;
 
-/// <summary>One graphic as met in drawing order, with what the groups and masks above it decide.</summary>
+/// <summary>One graphic as met in drawing order, with what the groups above it decide.</summary>
 public readonly struct VisitedGraphic
 {
     public required Graphic Graphic { get; init; }
     public required float GroupAlpha { get; init; }
     public required bool BlocksRaycasts { get; init; }
     public required bool Interactable { get; init; }
-
-    /// <summary>World-space clip of the enclosing masks, if any.</summary>
-    public RectF? Clip { get; init; }
 }
 
 /// <summary>
@@ -27,7 +24,6 @@ public sealed class SceneRenderer : IEngineModule
     readonly List<SceneObject> _roots = new(64);
     readonly List<Camera> _sortedCameras = new(4);
     readonly RenderContext _ctx = new();
-    readonly Vector2[] _corners = new Vector2[4];
     Engine _engine = null!;
 
     public int Order => 100;
@@ -100,56 +96,111 @@ public sealed class SceneRenderer : IEngineModule
         roots ??= OrderedRoots();
         Color? clear = cam.ClearFlags == CameraClearFlags.SolidColor || clearWindow ? cam.BackgroundColor : null;
         renderer.Begin(cam.TargetTexture, clear);
-        _ctx.Renderer = renderer;
-        _ctx.WorldToTarget = cam.WorldToTarget;
-        _ctx.TargetSize = cam.PixelSize;
-        _ctx.PixelsPerCanvasUnit = cam.PixelSize.Y / Canvas.ReferenceHeight * (5f / cam.OrthographicSize);
-        _clip = null;
-        _currentClipPixels = null;
+        SetCamera(_ctx, renderer, cam);
+        _blend = BlendMode.Normal;
         foreach (var root in roots)
             Visit(root, cam.CullingMask, 1f, true, true, null, _drawVisitor);
         renderer.SetClip(null);
         renderer.End();
     }
 
-    RectF? _clip;
-    RectInt? _currentClipPixels;
+    static void SetCamera(RenderContext ctx, IRenderer renderer, Camera cam)
+    {
+        ctx.Renderer = renderer;
+        ctx.WorldToTarget = cam.WorldToTarget;
+        ctx.TargetSize = cam.PixelSize;
+        ctx.PixelsPerCanvasUnit = cam.PixelSize.Y / Canvas.ReferenceHeight * (5f / cam.OrthographicSize);
+        ctx.GroupAlpha = 1f;
+    }
+
+    BlendMode _blend;
 
     void DrawOne(in VisitedGraphic v)
     {
         var renderer = _ctx.Renderer;
         if (v.GroupAlpha <= 0) return;
-        if (v.Clip != _clip)
+        if (v.Graphic.BlendMode != _blend)
         {
-            _clip = v.Clip;
-            _currentClipPixels = v.Clip is { } c ? ToPixels(c) : null;
-            renderer.SetClip(_currentClipPixels);
+            _blend = v.Graphic.BlendMode;
+            renderer.SetBlendMode(_blend);
         }
         _ctx.GroupAlpha = v.GroupAlpha;
         v.Graphic.Draw(_ctx);
     }
 
-    RectInt ToPixels(RectF world)
+    /// <summary>
+    /// Opens a mask while drawing: a plain rect that stays upright on the target narrows the scissor
+    /// (cheap, and it nests by intersection); any other shape goes to the renderer's stencil.
+    /// </summary>
+    bool OpenMask(SceneObject o, Mask mask, ref RectInt? clip)
     {
-        var a = Vector2.Transform(new Vector2(world.XMin, world.YMax), _ctx.WorldToTarget);
-        var b = Vector2.Transform(new Vector2(world.XMax, world.YMin), _ctx.WorldToTarget);
-        var x0 = (int)MathF.Floor(MathF.Min(a.X, b.X));
-        var y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y));
-        var x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X));
-        var y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y));
+        var renderer = _ctx.Renderer;
+        var toTarget = o.Transform.LocalToWorld * _ctx.WorldToTarget;
+        if (MaskShape.IsPlainRect(o) && MathF.Abs(toTarget.M12) < 1e-4f && MathF.Abs(toTarget.M21) < 1e-4f)
+        {
+            var r = ToPixels(o.Transform.Rect, toTarget);
+            clip = clip is { } outer ? Intersect(outer, r) : r;
+            renderer.SetClip(clip);
+            return false;
+        }
+        renderer.PushMask(mask.AlphaThreshold);
+        var alpha = _ctx.GroupAlpha;
+        _ctx.GroupAlpha = 1f;
+        MaskShape.Draw(o, _ctx);
+        _ctx.GroupAlpha = alpha;
+        renderer.EndMaskShape();
+        return true;
+    }
+
+    /// <summary>True when a world point lies inside a mask's shape as the main camera draws it.</summary>
+    internal bool MaskContains(Mask mask, Vector2 worldPoint)
+    {
+        var cam = Camera.Main;
+        if (cam is null)
+        {
+            _probeCtx.Renderer = _probe;
+            _probeCtx.WorldToTarget = Matrix3x2.Identity;
+            _probeCtx.GroupAlpha = 1f;
+        }
+        else SetCamera(_probeCtx, _probe, cam);
+        _probe.Reset(Vector2.Transform(worldPoint, _probeCtx.WorldToTarget), mask.AlphaReference);
+        MaskShape.Draw(mask.SceneObject, _probeCtx);
+        return _probe.Hit;
+    }
+
+    readonly RenderContext _probeCtx = new();
+    readonly AlphaProbe _probe = new();
+
+    static RectInt ToPixels(RectF local, in Matrix3x2 toTarget)
+    {
+        var a = Vector2.Transform(new Vector2(local.XMin, local.YMin), toTarget);
+        var b = Vector2.Transform(new Vector2(local.XMax, local.YMax), toTarget);
+        var x0 = (int)MathF.Round(MathF.Min(a.X, b.X));
+        var y0 = (int)MathF.Round(MathF.Min(a.Y, b.Y));
+        var x1 = (int)MathF.Round(MathF.Max(a.X, b.X));
+        var y1 = (int)MathF.Round(MathF.Max(a.Y, b.Y));
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    static RectInt Intersect(RectInt a, RectInt b)
+    {
+        var x0 = Math.Max(a.X, b.X);
+        var y0 = Math.Max(a.Y, b.Y);
+        var x1 = Math.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
         return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>Receives each graphic of the walk.</summary>
     public delegate void GraphicVisitor(in VisitedGraphic visited);
 
-    /// <summary>Walks every active graphic on the given layers in drawing order.</summary>
+    /// <summary>Walks every active graphic on the given layers in drawing order (masks limit the pointer in <see cref="Graphic.Raycast"/>).</summary>
     public void Walk(int layerMask, GraphicVisitor visitor)
     {
         foreach (var root in OrderedRoots()) Visit(root, layerMask, 1f, true, true, null, visitor);
     }
 
-    void Visit(SceneObject o, int layerMask, float alpha, bool blocks, bool interactable, RectF? clip, GraphicVisitor visitor)
+    void Visit(SceneObject o, int layerMask, float alpha, bool blocks, bool interactable, RectInt? clip, GraphicVisitor visitor)
     {
         if (!o.ActiveInHierarchy || o.PendingDestroy) return;
         var comps = o.Components;
@@ -183,20 +234,16 @@ public sealed class SceneRenderer : IEngineModule
             {
                 if (comps[i] is not Graphic { Enabled: true } g || g.IsDestroyed) continue;
                 if (mask is { ShowMaskGraphic: false }) continue;
-                visitor(new VisitedGraphic { Graphic = g, GroupAlpha = alpha, BlocksRaycasts = blocks, Interactable = interactable, Clip = clip });
+                visitor(new VisitedGraphic { Graphic = g, GroupAlpha = alpha, BlocksRaycasts = blocks, Interactable = interactable });
             }
         }
-        if (mask is not null)
-        {
-            o.Transform.GetWorldCorners(_corners);
-            var r = RectF.MinMax(
-                MathF.Min(MathF.Min(_corners[0].X, _corners[1].X), MathF.Min(_corners[2].X, _corners[3].X)),
-                MathF.Min(MathF.Min(_corners[0].Y, _corners[1].Y), MathF.Min(_corners[2].Y, _corners[3].Y)),
-                MathF.Max(MathF.Max(_corners[0].X, _corners[1].X), MathF.Max(_corners[2].X, _corners[3].X)),
-                MathF.Max(MathF.Max(_corners[0].Y, _corners[1].Y), MathF.Max(_corners[2].Y, _corners[3].Y)));
-            clip = clip is { } outer ? outer.Intersect(r) : r;
-        }
         var children = o.ChildList;
+        if (children.Count == 0) return;
+        var drawing = ReferenceEquals(visitor, _drawVisitor);
+        var outerClip = clip;
+        var stencil = drawing && mask is not null && OpenMask(o, mask, ref clip);
         for (var i = 0; i < children.Count; i++) Visit(children[i], layerMask, alpha, blocks, interactable, clip, visitor);
+        if (stencil) _ctx.Renderer.PopMask();
+        else if (drawing && clip != outerClip) _ctx.Renderer.SetClip(outerClip);
     }
 }

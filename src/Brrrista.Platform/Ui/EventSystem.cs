@@ -142,7 +142,6 @@ public sealed class EventSystem : IEngineModule
             {
                 var v = _graphics[i];
                 if (!v.BlocksRaycasts || !v.Graphic.RaycastTarget) continue;
-                if (v.Clip is { } clip && !clip.Contains(world)) continue;
                 if (!v.Graphic.Raycast(world)) continue;
                 hit = v.Graphic.SceneObject;
                 overGraphic = true;

@@ -66,6 +66,17 @@ public sealed class Image : Graphic
     /// <summary>Nine-slice border of the sprite in canvas units: left, bottom, right, top.</summary>
     public Vector4 Border { get; set; }
 
+    /// <summary>
+    /// The sprite, ready to paint on: art is first copied for this image alone (so no other user of the
+    /// picture changes), and the image shows and owns the copy. Null when there is no sprite.
+    /// </summary>
+    public Sprite? WritableSprite() => Sprite is { } s ? Sprite = MakeWritable(s) : null;
+
+    private protected override void ShowOwnCopy(Texture original, Texture copy)
+    {
+        if (Sprite is { } s && ReferenceEquals(s.Texture, original)) Sprite = Sprite.Create(copy, s.Rect, s.Pivot, s.PixelsPerUnit, s.Name);
+    }
+
     /// <summary>Sizes the rect to the sprite's own size.</summary>
     public void SetNativeSize()
     {

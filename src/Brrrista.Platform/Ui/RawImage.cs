@@ -9,6 +9,23 @@ public sealed class RawImage : Graphic
     /// <summary>The texture; none draws a plain rectangle of the colour.</summary>
     public Texture? Texture { get; set; }
 
+    /// <summary>
+    /// The texture, ready to paint on: art is first copied for this image alone (so no other user of the
+    /// picture changes), and the image shows and owns the copy. Null when there is no texture.
+    /// </summary>
+    public Texture? WritableTexture()
+    {
+        if (Texture is not { IsShared: true } shared) return Texture;
+        var own = shared.Clone();
+        Own(own);
+        return Texture = own;
+    }
+
+    private protected override void ShowOwnCopy(Texture original, Texture copy)
+    {
+        if (ReferenceEquals(Texture, original)) Texture = copy;
+    }
+
     /// <summary>The part of the texture shown, 0..1 from its lower-left corner.</summary>
     public RectF UvRect { get; set; } = new(0, 0, 1, 1);
 

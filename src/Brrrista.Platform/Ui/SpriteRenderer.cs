@@ -19,6 +19,17 @@ public sealed class SpriteRenderer : Graphic
     /// <summary>The picture.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>
+    /// The sprite, ready to paint on: art is first copied for this renderer alone (so no other user of
+    /// the picture changes), and the renderer shows and owns the copy. Null when there is no sprite.
+    /// </summary>
+    public Sprite? WritableSprite() => Sprite is { } s ? Sprite = MakeWritable(s) : null;
+
+    private protected override void ShowOwnCopy(Texture original, Texture copy)
+    {
+        if (Sprite is { } s && ReferenceEquals(s.Texture, original)) Sprite = Sprite.Create(copy, s.Rect, s.Pivot, s.PixelsPerUnit, s.Name);
+    }
+
     /// <summary>Mirrors the sprite about its pivot, left to right.</summary>
     public bool FlipX { get; set; }
 

@@ -111,6 +111,10 @@ internal sealed class CaptureSpyRenderer(IRenderer inner) : IRenderer
 
     public void DrawText(in TextDraw text) => inner.DrawText(text);
     public void SetClip(RectInt? clip) => inner.SetClip(clip);
+    public void SetBlendMode(BlendMode mode) => inner.SetBlendMode(mode);
+    public void PushMask(float alphaThreshold) => inner.PushMask(alphaThreshold);
+    public void EndMaskShape() => inner.EndMaskShape();
+    public void PopMask() => inner.PopMask();
 
     public void End()
     {

@@ -86,26 +86,54 @@ public sealed class UiStage : IDisposable
     }
 }
 
-/// Keeps the quads (source texels and the box they land on in pixels) and texts of one camera's drawing.
+/// Keeps the quads (source texels and the box they land on in pixels) and texts of one camera's drawing,
+/// with the blend mode and the masks they were drawn under; quads that make a mask's shape are kept apart.
 public sealed class DrawLog : IRenderer
 {
     /// One quad: Origin is where the source's lower-left corner lands, Far where its upper-right lands.
     public readonly record struct Quad(Texture Texture, RectInt Source, Vector2 Origin, Vector2 Far, Color Tint)
     {
         public RectF Box => RectF.MinMax(MathF.Min(Origin.X, Far.X), MathF.Min(Origin.Y, Far.Y), MathF.Max(Origin.X, Far.X), MathF.Max(Origin.Y, Far.Y));
+        public BlendMode Blend { get; init; }
+        public int MaskDepth { get; init; }
+        public RectInt? Clip { get; init; }
     }
 
+    BlendMode _blend;
+    int _depth;
+    bool _inShape;
+    RectInt? _clip;
+
     public List<Quad> Quads { get; } = new();
+    public List<Quad> MaskShapes { get; } = new();
     public List<TextDraw> Texts { get; } = new();
 
-    public void Begin(RenderTexture? target, Color? clear) { }
+    public void Begin(RenderTexture? target, Color? clear) => _blend = BlendMode.Normal;
 
     public void DrawQuad(Texture texture, RectInt source, in Matrix3x2 quadToTarget, Color tint) =>
-        Quads.Add(new Quad(texture, source, Vector2.Transform(Vector2.Zero, quadToTarget), Vector2.Transform(Vector2.One, quadToTarget), tint));
+        (_inShape ? MaskShapes : Quads).Add(new Quad(texture, source, Vector2.Transform(Vector2.Zero, quadToTarget), Vector2.Transform(Vector2.One, quadToTarget), tint)
+        {
+            Blend = _blend,
+            MaskDepth = _depth,
+            Clip = _clip,
+        });
 
-    public void DrawText(in TextDraw text) => Texts.Add(text);
+    public void DrawText(in TextDraw text)
+    {
+        if (!_inShape) Texts.Add(text);
+    }
 
-    public void SetClip(RectInt? clip) { }
+    public void SetClip(RectInt? clip) => _clip = clip;
+    public void SetBlendMode(BlendMode mode) => _blend = mode;
+
+    public void PushMask(float alphaThreshold)
+    {
+        _depth++;
+        _inShape = true;
+    }
+
+    public void EndMaskShape() => _inShape = false;
+    public void PopMask() => _depth--;
 
     public void End() { }
 
