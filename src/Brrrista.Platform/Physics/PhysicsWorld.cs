@@ -625,56 +625,6 @@ public sealed class PhysicsWorld : IEngineModule
         var zx = x.Transform.Position.Z;
         var zy = y.Transform.Position.Z;
         if (MathF.Abs(zx - zy) > 1e-5f) return zx < zy;
-        return DrawOrder.Compare(_engine, x.SceneObject, y.SceneObject) > 0;
-    }
-}
-
-/// <summary>Compares objects by drawing order: roots by canvas sorting order then scene order, then depth first.</summary>
-internal static class DrawOrder
-{
-    /// <summary>Positive when <paramref name="x"/> is drawn after <paramref name="y"/>.</summary>
-    public static int Compare(Engine engine, SceneObject x, SceneObject y)
-    {
-        if (x == y) return 0;
-        int dx = Depth(x), dy = Depth(y);
-        var ax = x;
-        var ay = y;
-        while (dx > dy) { ax = ax.Parent!; dx--; }
-        while (dy > dx) { ay = ay.Parent!; dy--; }
-        if (ax == ay) return x == ax ? -1 : 1; // an ancestor is drawn before what it holds
-        while (ax.Parent != ay.Parent)
-        {
-            ax = ax.Parent!;
-            ay = ay.Parent!;
-        }
-        if (ax.Parent is { } parent)
-            return parent.Children.IndexOfReference(ax).CompareTo(parent.Children.IndexOfReference(ay));
-        var sx = ax.GetComponent<Canvas>()?.SortingOrder ?? 0;
-        var sy = ay.GetComponent<Canvas>()?.SortingOrder ?? 0;
-        if (sx != sy) return sx.CompareTo(sy);
-        if (ax.Scene != ay.Scene)
-        {
-            foreach (var scene in engine.Scenes.LoadedScenes)
-            {
-                if (scene == ax.Scene) return -1;
-                if (scene == ay.Scene) return 1;
-            }
-            return 0;
-        }
-        return ax.Scene.Roots.IndexOf(ax).CompareTo(ay.Scene.Roots.IndexOf(ay));
-    }
-
-    static int Depth(SceneObject o)
-    {
-        var d = 0;
-        for (var p = o.Parent; p is not null; p = p.Parent) d++;
-        return d;
-    }
-
-    static int IndexOfReference(this IReadOnlyList<SceneObject> list, SceneObject o)
-    {
-        for (var i = 0; i < list.Count; i++)
-            if (list[i] == o) return i;
-        return -1;
+        return DrawOrder.IsDrawnAfter(x.SceneObject, y.SceneObject);
     }
 }

@@ -8,8 +8,8 @@ namespace Brrrista.Platform.Ui;
 /// <summary>
 /// Turns the primary pointer into UI events once per frame, in the input phase. The pointer is
 /// raycast against the graphics the main camera draws, front to back (raycast targets only, within
-/// their masks, unless a canvas group lets the pointer through), then against the registered
-/// <see cref="IRaycaster"/>s. Presses go to the nearest object with a down handler; a press that moves
+/// their masks, unless a canvas group lets the pointer through), and against the registered
+/// <see cref="IRaycaster"/>s (colliders); whichever is drawn on top takes it. Presses go to the nearest object with a down handler; a press that moves
 /// past <see cref="DragThreshold"/> becomes a drag of the nearest object with a drag handler (so a
 /// press on a button inside a scroll view drags the scroll view, and the button does not click).
 /// </summary>
@@ -129,9 +129,10 @@ public sealed class EventSystem : IEngineModule
         return Raycast(pixel, cam?.ScreenToWorldPoint(pixel) ?? Vector2.Zero, cam, out _);
     }
 
+    // The topmost graphic under the pointer, unless a raycaster finds something drawn over it: what is
+    // on top takes the pointer, whether a picture or a collider.
     SceneObject? Raycast(Vector2 pixel, Vector2 world, Camera? cam, out bool overGraphic)
     {
-        overGraphic = false;
         SceneObject? hit = null;
         if (cam is not null && _renderer is not null)
         {
@@ -144,23 +145,21 @@ public sealed class EventSystem : IEngineModule
                 if (!v.BlocksRaycasts || !v.Graphic.RaycastTarget) continue;
                 if (!v.Graphic.Raycast(world)) continue;
                 hit = v.Graphic.SceneObject;
-                overGraphic = true;
                 break;
             }
             _graphics.Clear();
         }
-        if (hit is null)
+        var graphic = hit;
+        var best = int.MinValue;
+        for (var i = 0; i < _raycasters.Count; i++)
         {
-            var best = int.MinValue;
-            for (var i = 0; i < _raycasters.Count; i++)
+            if (_raycasters[i].Raycast(pixel, graphic, out var h, out var order) && (hit == graphic || order > best))
             {
-                if (_raycasters[i].Raycast(pixel, out var h, out var order) && (hit is null || order > best))
-                {
-                    hit = h;
-                    best = order;
-                }
+                hit = h;
+                best = order;
             }
         }
+        overGraphic = hit is not null && hit == graphic;
         return hit;
     }
 

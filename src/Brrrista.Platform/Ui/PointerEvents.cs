@@ -98,11 +98,16 @@ public interface IEndDragHandler
 }
 
 /// <summary>
-/// Finds objects under the pointer that are not UI graphics (physics bodies, for instance). Asked
-/// only when no UI graphic is hit: UI is on top.
+/// Finds objects under the pointer that are not UI graphics (physics bodies, for instance). What they
+/// find competes with the graphics by drawing order: it takes the pointer only where it is drawn over
+/// the topmost graphic there.
 /// </summary>
 public interface IRaycaster
 {
-    /// <summary>True with the object hit at a window pixel; among raycasters the highest order wins.</summary>
-    bool Raycast(Vector2 pixel, [NotNullWhen(true)] out SceneObject? hit, out int order);
+    /// <summary>
+    /// True with the object hit at a window pixel, among those drawn after <paramref name="drawnAbove"/>
+    /// (the topmost graphic under the pointer; null when there is none). Among raycasters the highest
+    /// order wins.
+    /// </summary>
+    bool Raycast(Vector2 pixel, SceneObject? drawnAbove, [NotNullWhen(true)] out SceneObject? hit, out int order);
 }

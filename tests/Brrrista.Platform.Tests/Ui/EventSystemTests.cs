@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Brrrista.Platform.Core;
+using Brrrista.Platform.Physics;
 using Brrrista.Platform.Rendering;
 using Brrrista.Platform.Ui;
 
@@ -229,31 +230,82 @@ public sealed class EventSystemTests : IDisposable
 
     sealed class FakeRaycaster(SceneObject target, int order) : IRaycaster
     {
-        public bool Raycast(Vector2 pixel, [NotNullWhen(true)] out SceneObject? hit, out int hitOrder)
+        public bool Raycast(Vector2 pixel, SceneObject? drawnAbove, [NotNullWhen(true)] out SceneObject? hit, out int hitOrder)
         {
-            hit = target;
+            hit = drawnAbove is null || DrawOrder.IsDrawnAfter(target, drawnAbove) ? target : null;
             hitOrder = order;
-            return true;
+            return hit is not null;
         }
     }
 
     [Fact]
-    public void Raycasters_are_asked_only_where_no_ui_graphic_is_hit_and_the_highest_order_wins()
+    public void Among_raycasters_that_find_something_over_the_graphics_the_highest_order_wins()
     {
         _ui.Add<Image>("Panel", null, Vector2.Zero, new Vector2(200, 200));
         var knife = new SceneObject("Knife", _ui.Engine);
         var probe = knife.AddComponent<UiPointerProbe>();
         var cup = new SceneObject("Cup", _ui.Engine);
+        var under = new SceneObject("Under", _ui.Engine);
+        under.SetAsFirstSibling(); // drawn before the canvas
+        _ui.Events.AddRaycaster(new FakeRaycaster(under, 9));
         _ui.Events.AddRaycaster(new FakeRaycaster(cup, 1));
         _ui.Events.AddRaycaster(new FakeRaycaster(knife, 5));
 
-        _ui.Host.MoveTo(_ui.Pixel(0, 0));
-        Assert.Equal("Panel", _ui.Events.CurrentHit?.Name);
-
-        _ui.Host.Press(_ui.Pixel(0, 500));
+        _ui.Host.Press(_ui.Pixel(0, 0));
         Assert.Equal("Knife", _ui.Events.CurrentHit?.Name);
         Assert.False(_ui.Events.IsPointerOverGraphic);
         Assert.Contains("down", probe.Events);
+        _ui.Host.Release();
+
+        knife.SetAsFirstSibling();
+        cup.SetAsFirstSibling();
+        _ui.Host.MoveTo(_ui.Pixel(0, 0));
+        Assert.Equal("Panel", _ui.Events.CurrentHit?.Name);
+        _ui.Host.MoveTo(_ui.Pixel(0, 500)); // no graphic there: everything is over nothing
+        Assert.Equal("Under", _ui.Events.CurrentHit?.Name);
+    }
+
+    // A background picture fills the canvas; a fruit with a 2 × 2 collider stands in the middle.
+    [Theory]
+    [InlineData("fruit drawn over the picture", "Fruit")]
+    [InlineData("picture drawn over the fruit", "Background")]
+    [InlineData("picture over the fruit takes no touches", "Fruit")]
+    [InlineData("fruit inside the picture", "Fruit")]
+    [InlineData("fruit's own picture drawn over it", "Look")]
+    [InlineData("canvas sorted above the world", "Background")]
+    [InlineData("fruit on the ignore-raycast layer", "Background")]
+    public void A_touch_goes_to_what_is_drawn_on_top_picture_or_collider(string setup, string expected)
+    {
+        var background = _ui.Add<Image>("Background", null, Vector2.Zero, new Vector2(2400, 1400));
+        var fruit = setup == "fruit inside the picture" ? new SceneObject("Fruit", background.SceneObject) : new SceneObject("Fruit", _ui.Engine);
+        fruit.Transform.LocalScale = Vector3.One / fruit.Transform.LossyScale.X; // world units inside the canvas too
+        fruit.AddComponent<BoxCollider2D>().Size = new Vector2(2, 2);
+        var probe = fruit.AddComponent<UiPointerProbe>();
+        switch (setup)
+        {
+            case "picture drawn over the fruit":
+                fruit.SetAsFirstSibling();
+                break;
+            case "picture over the fruit takes no touches":
+                fruit.SetAsFirstSibling();
+                background.RaycastTarget = false;
+                break;
+            case "fruit's own picture drawn over it":
+                _ui.Add<Image>("Look", fruit, Vector2.Zero, new Vector2(280, 280));
+                break;
+            case "canvas sorted above the world":
+                _ui.Canvas.GetComponent<Canvas>()!.SortingOrder = 1;
+                break;
+            case "fruit on the ignore-raycast layer":
+                fruit.Layer = 2;
+                break;
+        }
+
+        _ui.Host.Press(_ui.Pixel(40, 40));
+
+        Assert.Equal(expected, _ui.Events.CurrentHit?.Name);
+        Assert.Equal(expected != "Fruit", _ui.Events.IsPointerOverGraphic);
+        Assert.Equal(expected is "Fruit" or "Look", probe.Events.Contains("down")); // the fruit's picture hands the press on to it
     }
 
     sealed class UiInputProbe : Component
