@@ -5,11 +5,12 @@ namespace Brrrista.Platform.Core;
 /// <summary>A running timed sequence: an iterator stepped by the engine across frames.</summary>
 public sealed class Sequence : IAwaitable
 {
-    internal enum WaitKind { NextFrame, ScaledUntil, RealtimeUntil, EndOfFrame, FixedStep, Condition, Awaitable }
+    internal enum WaitKind { NextFrame, Frames, ScaledUntil, RealtimeUntil, EndOfFrame, FixedStep, Condition, Awaitable }
 
     readonly Stack<IEnumerator> _stack = new(2);
     internal WaitKind Kind;
     internal double ResumeAt;
+    internal int ResumeFrame;
     internal Func<bool>? Condition;
     internal IAwaitable? Awaited;
     internal int StartedFrame;
@@ -74,6 +75,10 @@ public sealed class Sequence : IAwaitable
             case null:
                 Kind = WaitKind.NextFrame;
                 return true;
+            case WaitFrames f:
+                Kind = WaitKind.Frames;
+                ResumeFrame = engine.Time.FrameCount + f.Frames;
+                return true;
             case WaitSeconds w when w.Realtime:
                 Kind = WaitKind.RealtimeUntil;
                 ResumeAt = engine.Time.RealtimeSinceStartupPrecise + w.Seconds;
@@ -110,6 +115,7 @@ public sealed class Sequence : IAwaitable
     internal bool IsReady(Engine engine) => Kind switch
     {
         WaitKind.NextFrame => StartedFrame != engine.Time.FrameCount,
+        WaitKind.Frames => engine.Time.FrameCount >= ResumeFrame,
         WaitKind.ScaledUntil => engine.Time.TimePrecise >= ResumeAt - 1e-9,
         WaitKind.RealtimeUntil => engine.Time.RealtimeSinceStartupPrecise >= ResumeAt - 1e-9,
         WaitKind.Condition => Holds(Condition!),

@@ -59,7 +59,7 @@ public sealed class FrameTests : IDisposable
     }
 
     [Fact]
-    public void A_steady_frame_allocates_nothing()
+    public void A_steady_frame_with_waiting_sequences_allocates_nothing()
     {
         for (var i = 0; i < 4; i++) _assets.Add<QuietProbe>("Quiet" + i);
         var busy = _assets.Add<LifeProbe>("Busy");
@@ -72,9 +72,22 @@ public sealed class FrameTests : IDisposable
                 spins++;
                 yield return null;
                 yield return Wait.EndOfFrame;
+                yield return Wait.FixedStep;
+            }
+        }
+        var ticks = 0;
+        IEnumerator Tick() // as a loading bar does: a step every 0.05 s
+        {
+            while (true)
+            {
+                ticks++;
+                yield return Wait.Seconds(0.05f);
+                yield return Wait.Realtime(0.05f);
+                yield return Wait.Frames(2);
             }
         }
         busy.StartSequence(Spin());
+        busy.StartSequence(Tick());
         var host = _assets.Host;
 
         host.Frames(300); // let the JIT settle
@@ -87,7 +100,7 @@ public sealed class FrameTests : IDisposable
         }
 
         Assert.Equal(0, least);
-        Assert.True(spins > 300);
+        Assert.True(spins > 300 && ticks > 50, $"{spins} spins, {ticks} ticks");
     }
 }
 

@@ -86,6 +86,19 @@ public sealed class SequenceTests : IDisposable
         Assert.True(s.IsDone);
     }
 
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(1, 1)]
+    [InlineData(0, 1)] // no frames to wait is the next frame, as null is
+    public void Waiting_frames_resumes_that_many_frames_later(int frames, int later)
+    {
+        _assets.Host.Frame();
+        var start = Frame;
+        Runner().StartSequence(WaitThen(Wait.Frames(frames)));
+        _assets.Host.Frames(5);
+        Assert.Equal([$"resumed {start + later}"], _steps);
+    }
+
     [Fact]
     public void End_of_frame_resumes_after_drawing_in_the_same_frame_even_when_started_in_Update()
     {
