@@ -117,7 +117,10 @@ public sealed class Engine
     }
 
     /// <summary>Makes this the engine that static lookups (objects, statics, the log) reach from here on.</summary>
-    public void MakeCurrent() => CurrentEngine.Value = this;
+    public void MakeCurrent()
+    {
+        if (CurrentEngine.Value != this) CurrentEngine.Value = this;
+    }
 
     internal void OnFixedStep(int order, Action run) => Insert(_fixedStep, order, run);
     internal void OnInput(int order, Action run) => Insert(_input, order, run);
