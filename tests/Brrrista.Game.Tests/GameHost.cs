@@ -9,13 +9,18 @@ internal static class GameHost
 {
     static readonly string ArtCache = Path.Combine(Path.GetTempPath(), "brrrista-test-art-cache");
 
-    /// <summary>Starts a run; the data folder is fresh unless given (a second launch passes the first one's).</summary>
-    public static HeadlessHost Start(string? dataDir = null, string? assetsRoot = null)
+    /// <summary>
+    /// Starts a run; the data folder is fresh unless given (a second launch passes the first one's).
+    /// With <paramref name="artDrawn"/> false no picture is drawn ahead: a scene draws what it shows, and
+    /// the background drawing waits for the test to start it (<c>host.Art.StartLoadingAll()</c>).
+    /// </summary>
+    public static HeadlessHost Start(string? dataDir = null, string? assetsRoot = null, bool artDrawn = true)
     {
-        var host = new HeadlessHost(assetsRoot ?? GameBase.FindAssetsRoot(), dataDir, width: 640, height: 360, loadAllArt: true, artCache: ArtCache);
+        var host = new HeadlessHost(assetsRoot ?? GameBase.FindAssetsRoot(), dataDir, width: 640, height: 360, loadAllArt: artDrawn, artCache: ArtCache);
         // Draw every picture before the first frame, so that no step of a test depends on how fast
         // the background drawing happens to be on this machine.
-        foreach (var name in host.Art.Names) host.Art.Get(name);
+        if (artDrawn)
+            foreach (var name in host.Art.Names) host.Art.Get(name);
         GameBase.Start(host.Engine);
         return host;
     }

@@ -69,6 +69,37 @@ public class StartOfRunTests
     }
 
     [Fact]
+    public void Splash_bar_waits_for_the_art_still_being_drawn_and_home_comes_once_it_is()
+    {
+        using var host = GameHost.Start(artDrawn: false);
+        GameHost.WaitForScene(host, "Splash", 400);
+        var splash = host.Object("Main Camera").GetComponent<SplashScene>()!;
+        var bar = host.Object("ProgressBar").GetComponent<Image>()!;
+        host.Seconds(1.5f); // the bar's own steps are over
+        var drawn = host.Art.Progress;
+        Assert.InRange(drawn, 0.01f, 0.9f);
+        Assert.True(splash.myProgress >= 0.99f);
+        Assert.NotNull(splash.progress); // the home screen's load has started and waits for its pictures
+        host.Seconds(1f);
+        Assert.Equal(drawn, bar.FillAmount, 3);
+        Assert.Equal("Splash", host.Engine.Scenes.ActiveScene.Name);
+
+        host.Art.StartLoadingAll();
+        var fills = new List<float>();
+        for (var frame = 0; host.Engine.Scenes.ActiveScene.Name == "Splash"; frame++)
+        {
+            Assert.True(frame < 100_000, "the home screen comes once its pictures are drawn");
+            host.Frame();
+            if (host.Engine.Scenes.ActiveScene.Name != "Splash") break;
+            fills.Add(bar.FillAmount);
+            Assert.True(bar.FillAmount <= host.Art.Progress + 1e-4f, "the bar never runs ahead of the art");
+            if (!host.Art.IsDone) Thread.Sleep(1); // the pictures are drawn on other threads
+        }
+        Assert.Equal(fills.OrderBy(f => f), fills);
+        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Run_wide_services_exist_once_and_survive_the_loads()
     {
         using var host = GameHost.StartAtHome();
