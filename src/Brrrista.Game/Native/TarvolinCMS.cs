@@ -216,9 +216,10 @@ public sealed class TarvolinCMS : Component
             canvasScaleFactor = CanvasScaleFactor();
             height = Text((int)MathF.Floor(canvasScaleFactor * TestBannerCanvasUnits));
         }
-        else if (!TryPixels(height, out _))
+        else if (!TryPixels(height, out var pixels) || pixels < 0 || pixels > Engine.Device.ScreenHeight)
         {
-            Log.Info($"SetCMSBannerHeight: \"{height}\" is not a height in pixels; ignored.");
+            // A banner taller than the screen (or below zero) would push the home button off it.
+            Log.Info($"SetCMSBannerHeight: \"{height}\" is not a height in pixels on a screen {Text(Engine.Device.ScreenHeight)} high; ignored.");
             return;
         }
         bannerHeight = height;

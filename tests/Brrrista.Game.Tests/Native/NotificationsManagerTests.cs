@@ -87,7 +87,10 @@ public sealed class NotificationsManagerTests
         using (host)
         {
             host.Frame();
-            Assert.Contains("Error Contacting Android!", host.Log.Lines);
+            var lines = host.Log.Lines.ToList();
+            var error = lines.IndexOf("Error Contacting Android!");
+            Assert.True(error >= 0, "the failed call is logged");
+            Assert.Equal("Warning: the activity has no method SendNotification", lines[error + 1]); // and why it failed
             GameHost.WaitForScene(host, "Splash", 400);
         }
     }

@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Brrrista.Game.Native;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Hosting;
 using Brrrista.Platform.Native;
+using Brrrista.Platform.Rendering;
 using CsCheck;
 
 namespace Brrrista.Game.Tests.Native;
@@ -126,7 +128,9 @@ public sealed class TarvolinCMSTests : IDisposable
     [InlineData("12px")]
     [InlineData("NaN")]
     [InlineData("1e99")]
-    public void A_banner_height_that_is_no_number_leaves_the_buttons_and_the_height_alone(string pixels)
+    [InlineData("-1")]
+    [InlineData("361")] // taller than the screen
+    public void A_banner_height_that_is_no_number_on_the_screen_leaves_the_buttons_and_the_height_alone(string pixels)
     {
         _holder.Transform.AnchoredPosition = new Vector2(0, 42);
         var lines = Send("SetCMSBannerHeight", pixels);
@@ -323,10 +327,10 @@ public sealed class TarvolinCMSTests : IDisposable
     }
 
     [Fact]
-    public void Any_text_to_any_handler_is_taken_without_an_exception()
+    public void Any_text_to_any_handler_is_taken_and_the_banner_height_stays_a_number_on_the_screen()
     {
         // Mostly shaped like real messages, so that every branch is reached; some of it anything at all.
-        var word = Gen.OneOf(Gen.OneOf("Ready", "NotReady", "Started", "Ended", "Reward", "TEST", "true", "false", "5", ""), Gen.String);
+        var word = Gen.OneOf(Gen.OneOf("Ready", "NotReady", "Started", "Ended", "Reward", "TEST", "true", "false", "5", "", "-1", "1e30", "100000", "0.5"), Gen.String);
         var field = Gen.OneOf(Gen.OneOf("6", "7", "8", "10", "83", "x", "", " 7", "-1", "1e40", "NaN", "2147483648"), Gen.String);
         var shaped = Gen.Select(word, field.Array[0, 3]).Select((w, f) => string.Join("#", f.Prepend(w)));
         var message = Gen.Frequency((6, shaped.Select(m => (string?)m)), (2, Gen.String.Select(m => (string?)m)), (1, Gen.Bool.Select(_ => (string?)null)));
@@ -345,6 +349,11 @@ public sealed class TarvolinCMSTests : IDisposable
                 {
                     throw new InvalidOperationException($"{handler}(\"{text}\") threw", e.InnerException);
                 }
+                var height = float.TryParse(_cms.bannerHeight, NumberStyles.Float, CultureInfo.InvariantCulture, out var h) ? h : float.NaN;
+                if (!(height >= 0 && height <= _host.Device.ScreenHeight))
+                    throw new InvalidOperationException($"after {handler}(\"{text}\") the banner is \"{_cms.bannerHeight}\" pixels high on a screen of {_host.Device.ScreenHeight}");
+                if (!(Math.Abs(HolderAt.Y) <= Canvas.ReferenceHeight) || HolderAt.X != 0)
+                    throw new InvalidOperationException($"after {handler}(\"{text}\") the top buttons are at {HolderAt}, off the screen");
             }, iter: 1000, threads: 1);
         }
 

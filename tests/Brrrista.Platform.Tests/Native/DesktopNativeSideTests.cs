@@ -194,23 +194,31 @@ public sealed class DesktopNativeSideTests : IDisposable
         Assert.Throws<NativeCallException>(() => _stage.Bridge.CallActivity(method, args));
 
     [Fact]
-    public void Any_method_name_and_arguments_either_work_or_fail_as_a_native_call()
+    public void Any_method_name_and_arguments_either_work_or_fail_as_a_native_call_that_says_why_and_the_reminder_stays_readable()
     {
         var known = Gen.OneOf(Gen.Const("ShowBanner"), Gen.Const("getValueFromServer"), Gen.Const("SendNotification"),
             Gen.Const("CancelNotification"), Gen.Const("ShowVideoReward"), Gen.Const("FlurryEvent"), Gen.Const("checkPermissionAndRun"));
         var method = Gen.OneOf(known, Gen.String);
         var argument = Gen.OneOf<object?>(Gen.String.Select(s => (object?)s), Gen.Int.Select(i => (object?)i),
             Gen.Int[-5, 100].Select(i => (object?)i.ToString(System.Globalization.CultureInfo.InvariantCulture)), Gen.Bool.Select(_ => (object?)null));
+        var file = Path.Combine(_stage.Host.Folders.DataFolder, "reminder.json");
 
         Gen.Select(method, argument.Array[0, 4]).Sample((m, args) =>
         {
+            var worked = true;
             try
             {
                 Side.CallActivity(m, args);
             }
-            catch (NativeCallException)
+            catch (NativeCallException e)
             {
+                // the message is the warning the game logs for a failed call
+                Assert.False(string.IsNullOrWhiteSpace(e.Message), $"{m} failed without saying why");
+                worked = false;
             }
+            Assert.Equal(File.Exists(file), Side.Reminder is not null); // a reminder kept is a reminder that can be read
+            if (worked && m == "SendNotification" && args is [_, string message, int id])
+                Assert.Equal((id, message), (Side.Reminder!.Id, Side.Reminder.Message));
         }, iter: 2000, threads: 1);
     }
 
