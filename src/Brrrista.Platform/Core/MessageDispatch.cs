@@ -8,17 +8,23 @@ namespace Brrrista.Platform.Core;
 internal static class MessageDispatch
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
+    static readonly ConcurrentDictionary<(Type, string), Receiver[]> Cache = new();
     [ThreadStatic] static object?[]? _oneArg;
 
-    static MethodInfo[] Methods(Type t, string name) => Cache.GetOrAdd((t, name), static k =>
+    /// <summary>A method that takes a message, with its one parameter's type (null for none): asking the method each time would allocate.</summary>
+    readonly record struct Receiver(MethodInfo Method, Type? Parameter);
+
+    static Receiver[] Methods(Type t, string name) => Cache.GetOrAdd((t, name), static k =>
     {
-        var found = new List<MethodInfo>();
+        var found = new List<Receiver>();
         for (var type = k.Item1; type is not null && type != typeof(object); type = type.BaseType)
             foreach (var m in type.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                if (m.Name == k.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition &&
-                    !found.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
-                    found.Add(m);
+            {
+                var ps = m.GetParameters();
+                if (m.Name == k.Item2 && ps.Length <= 1 && !m.IsGenericMethodDefinition &&
+                    !found.Exists(f => f.Method.GetBaseDefinition() == m.GetBaseDefinition()))
+                    found.Add(new Receiver(m, ps.Length == 0 ? null : ps[0].ParameterType));
+            }
         return found.ToArray();
     });
 
@@ -42,16 +48,15 @@ internal static class MessageDispatch
     /// <summary>Calls the method on one component; false when it has no such method.</summary>
     public static bool Call(Component c, string name, object? arg, bool hasArgument)
     {
-        var m = Pick(Methods(c.GetType(), name), arg, hasArgument);
-        if (m is null) return false;
+        if (Pick(Methods(c.GetType(), name), arg, hasArgument) is not { } r) return false;
+        var m = r.Method;
         try
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0) m.Invoke(c, null);
+            if (r.Parameter is not { } p) m.Invoke(c, null);
             else
             {
                 _oneArg ??= new object?[1];
-                _oneArg[0] = hasArgument ? Convert(arg, ps[0].ParameterType) : DefaultOf(ps[0].ParameterType);
+                _oneArg[0] = hasArgument ? Convert(arg, p) : DefaultOf(p);
                 var result = m.Invoke(c, _oneArg);
                 _oneArg[0] = null;
                 _ = result;
@@ -72,25 +77,22 @@ internal static class MessageDispatch
     /// <summary>Makes the iterator of a sequence method, or logs why it cannot.</summary>
     public static IEnumerator? MakeRoutine(Component c, string name, object? arg)
     {
-        var m = Pick(Methods(c.GetType(), name), arg, arg is not null);
-        if (m is null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
+        if (Pick(Methods(c.GetType(), name), arg, arg is not null) is not { } r || !typeof(IEnumerator).IsAssignableFrom(r.Method.ReturnType))
         {
             Storage.Log.Error($"Sequence '{name}' couldn't be started: {c.GetType().Name} has no such sequence method");
             return null;
         }
-        var ps = m.GetParameters();
-        var args = ps.Length == 0 ? null : new[] { arg is null ? DefaultOf(ps[0].ParameterType) : Convert(arg, ps[0].ParameterType) };
-        return (IEnumerator?)m.Invoke(c, args);
+        var args = r.Parameter is not { } p ? null : new[] { arg is null ? DefaultOf(p) : Convert(arg, p) };
+        return (IEnumerator?)r.Method.Invoke(c, args);
     }
 
-    static MethodInfo? Pick(MethodInfo[] ms, object? arg, bool hasArgument)
+    static Receiver? Pick(Receiver[] rs, object? arg, bool hasArgument)
     {
-        MethodInfo? noParam = null, oneParam = null;
-        foreach (var m in ms)
+        Receiver? noParam = null, oneParam = null;
+        foreach (var r in rs)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0) noParam ??= m;
-            else if (!hasArgument || Accepts(ps[0].ParameterType, arg)) oneParam ??= m;
+            if (r.Parameter is not { } p) noParam ??= r;
+            else if (!hasArgument || Accepts(p, arg)) oneParam ??= r;
         }
         return hasArgument ? oneParam ?? noParam : noParam ?? oneParam;
     }

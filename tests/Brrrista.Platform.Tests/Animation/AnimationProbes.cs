@@ -26,6 +26,20 @@ public sealed class AnimListener : Component
     public void HitWith(int n) => Heard.Add($"HitWith({n})");
 }
 
+/// Counts animation events without writing anything down, for the allocation tests.
+public sealed class EventTally : Component
+{
+    public int Ticks, Hits, HitTotal;
+
+    public void Tick() => Ticks++;
+
+    public void HitWith(int n)
+    {
+        Hits++;
+        HitTotal += n;
+    }
+}
+
 internal static class AnimationTestData
 {
     /// Writes a clip and a one-state controller of the same name ("animations/NAME" for both).

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Rendering;
+using Brrrista.Platform.Tests.Core;
 using Brrrista.Platform.Tests.Scenes;
 
 namespace Brrrista.Platform.Tests.Animation;
@@ -248,7 +249,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void A_playing_animator_allocates_nothing_per_frame()
+    public void A_playing_animator_allocates_nothing_per_frame_even_when_its_clip_fires_events()
     {
         _assets.Clip("Busy", """
             length: 0.7
@@ -258,24 +259,21 @@ public sealed class AnimatorTests : IDisposable
               - { path: "", property: scale, keys: [ { t: 0, value: 1, ease: easeOutElastic }, { t: 0.7, value: 2 } ] }
               - { path: "", property: color, keys: [ { t: 0, value: "#ff0000ff" }, { t: 0.7, value: "#0000ff80" } ] }
               - { path: "", property: fillAmount, keys: [ { t: 0, value: 0 }, { t: 0.7, value: 1 } ] }
+            events:
+              - { t: 0.1, method: Tick }
+              - { t: 0.4, method: HitWith, arg: 3 }
             """);
         var o = new SceneObject("Busy", _assets.Engine);
         o.AddComponent<AnimPicture>();
+        var tally = o.AddComponent<EventTally>();
         var a = o.AddComponent<Animator>();
         a.Controller = _assets.Engine.Assets.Load<AnimatorController>("animations/Busy");
-        var host = _assets.Host;
-        host.Frames(120);
 
-        var least = long.MaxValue;
-        for (var round = 0; round < 3; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Frames(120);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        Assert.Equal(0, Allocations.LargestRound(_assets.Host, warmUpFrames: 120));
         Assert.NotEqual(0, a.X());
+        Assert.InRange(tally.Ticks, 11, 12); // 480 frames, 8 s, a loop every 0.7 s
+        Assert.Equal(3 * tally.Hits, tally.HitTotal);
+        Assert.InRange(tally.Hits, 11, 12);
     }
 
     static void Near(Vector4 expected, Vector4 actual) =>

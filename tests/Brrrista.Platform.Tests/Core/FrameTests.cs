@@ -90,16 +90,7 @@ public sealed class FrameTests : IDisposable
         busy.StartSequence(Tick());
         var host = _assets.Host;
 
-        host.Frames(300); // let the JIT settle
-        var least = long.MaxValue;
-        for (var round = 0; round < 3; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Frames(120);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        Assert.Equal(0, Allocations.LargestRound(host));
         Assert.True(spins > 300 && ticks > 50, $"{spins} spins, {ticks} ticks");
     }
 }
