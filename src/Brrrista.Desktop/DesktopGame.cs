@@ -26,12 +26,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The loop never runs faster than 120 frames a second.</summary>
     const double MinFrameInterval = 1.0 / 120;
 
-    /// <summary>Frames before this many seconds are not counted in the allocation figure (loading, first uploads).</summary>
-    const double SteadyAfterSeconds = 2;
-
-    /// <summary>Allocations are also summed over windows of this many frames; the last full window shows the idle cost, free of scene loads.</summary>
-    const int AllocationWindowFrames = 240;
-
     /// <summary>A long frame (a scene load) moves the autoplay's hand by no more than this, so that no gesture jumps.</summary>
     const float MaxAutoplayStep = 0.05f;
 
@@ -53,9 +47,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     (int Width, int Height) _windowedSize;
     double _lastFrameAt;
 
-    long _frames, _steadyFrames, _steadyAllocated;
-    long _windowAllocated, _windowFrames, _lastWindowPerFrame = -1;
-    double _workTotal, _workMax;
+    readonly FrameFigures _figures = new();
+    bool _firstFrameDrawn, _sceneBuilt;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -149,6 +142,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _settings = started.Settings;
         _device = started.Device;
         _device.QuitRequested += (_, _) => RequestQuit();
+        _engine.Scenes.SceneLoaded += _ => _sceneBuilt = true;
         GameBase.Start(_engine);
         if (hand is not null)
         {
@@ -199,27 +193,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     void CountFrame(double now, long allocated)
     {
-        var work = _frameWork.Elapsed.TotalMilliseconds;
-        if (_frames++ == 0)
+        var builtScene = _sceneBuilt;
+        _sceneBuilt = false;
+        if (!_firstFrameDrawn)
         {
+            _firstFrameDrawn = true;
             using var self = Process.GetCurrentProcess();
             var sinceProcessStart = DateTime.Now - self.StartTime;
             Log.Info($"First frame drawn {sinceProcessStart.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s after the program started.");
             return;
         }
-        _workTotal += work;
-        _workMax = Math.Max(_workMax, work);
-        if (now >= SteadyAfterSeconds)
-        {
-            _steadyFrames++;
-            _steadyAllocated += allocated;
-        }
-        _windowAllocated += allocated;
-        if (++_windowFrames == AllocationWindowFrames)
-        {
-            _lastWindowPerFrame = _windowAllocated / AllocationWindowFrames;
-            _windowAllocated = _windowFrames = 0;
-        }
+        _figures.Count(now, _frameWork.Elapsed.TotalMilliseconds, allocated, builtScene);
     }
 
     void FollowWindowSize()
@@ -327,12 +311,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     void LogFrameFigures()
     {
-        if (_frames < 2) return;
-        var seconds = _sinceStart.Elapsed.TotalSeconds;
-        var inv = CultureInfo.InvariantCulture;
-        var line = $"{_frames} frames in {seconds.ToString("0.0", inv)} s; the engine's frame took {(_workTotal / (_frames - 1)).ToString("0.00", inv)} ms on average, {_workMax.ToString("0.0", inv)} ms at most";
-        if (_steadyFrames > 0) line += $"; {(_steadyAllocated / _steadyFrames).ToString(inv)} bytes allocated per frame after the first {SteadyAfterSeconds.ToString(inv)} s";
-        if (_lastWindowPerFrame >= 0) line += $", {_lastWindowPerFrame.ToString(inv)} in the last {AllocationWindowFrames.ToString(inv)} frames";
+        if (_figures.Summary(_sinceStart.Elapsed.TotalSeconds) is not { } line) return;
         if (_renderer is not null) line += $"; the last frame drew {_renderer.QuadsLastFrame} quads in {_renderer.BatchesLastFrame} batches";
         Log.Info(line + ".");
     }

@@ -1,3 +1,4 @@
+using System.Text;
 using FontStashSharp;
 
 namespace Brrrista.Desktop;
@@ -27,6 +28,8 @@ internal sealed class TextLayoutResult(TextLine[] lines, float lineHeight)
 /// <summary>
 /// The game's font at a few fixed sizes, and line breaking with a cache. Sizes are rounded to quarter
 /// octaves and drawn scaled, so a text that grows in an animation does not rasterise a new font every frame.
+/// The layouts last used are kept (least recently used go first), so texts that change do not push out
+/// the ones drawn every frame; a layout found in the cache costs no allocation.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -36,15 +39,21 @@ internal sealed class FontSet : IDisposable
     const int StepsPerOctave = 4;
     const int MinStep = 2 * StepsPerOctave;  // 4 px
     const int MaxStep = 9 * StepsPerOctave;  // 512 px
-    const int MaxCachedLayouts = 512;
+    /// <summary>Layouts kept by default: every text of a few scenes at the sizes of their animations.</summary>
+    public const int DefaultLayoutCapacity = 512;
 
     readonly FontSystem _system;
     readonly Dictionary<int, DynamicSpriteFont> _fonts = new();
-    readonly Dictionary<LayoutKey, TextLayoutResult> _layouts = new();
+    readonly Dictionary<LayoutKey, LinkedListNode<CachedLayout>> _layouts = new();
+    readonly LinkedList<CachedLayout> _recent = new(); // most recently used first
+    readonly int _layoutCapacity;
     readonly List<TextLine> _scratch = new();
+    readonly StringBuilder _measured = new();
 
-    public FontSet(byte[] ttf)
+    public FontSet(byte[] ttf, int layoutCapacity = DefaultLayoutCapacity)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(layoutCapacity);
+        _layoutCapacity = layoutCapacity;
         _system = new FontSystem(new FontSystemSettings
         {
             FontResolutionFactor = ResolutionFactor,
@@ -72,8 +81,15 @@ internal sealed class FontSet : IDisposable
     {
         var wrapAt = float.IsFinite(maxWidth) ? Math.Max(1, (int)MathF.Ceiling(maxWidth)) : int.MaxValue;
         var key = new LayoutKey(text, step, wrapAt);
-        if (_layouts.TryGetValue(key, out var cached)) return cached;
-        if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
+        if (_layouts.TryGetValue(key, out var node))
+        {
+            if (node != _recent.First)
+            {
+                _recent.Remove(node);
+                _recent.AddFirst(node);
+            }
+            return node.Value.Layout;
+        }
 
         _scratch.Clear();
         var start = 0;
@@ -86,8 +102,27 @@ internal sealed class FontSet : IDisposable
             start = end + 1;
         }
         var result = new TextLayoutResult([.. _scratch], font.LineHeight);
-        _layouts[key] = result;
+        Remember(key, result);
         return result;
+    }
+
+    /// <summary>Layouts held in the cache now.</summary>
+    public int CachedLayoutCount => _layouts.Count;
+
+    void Remember(LayoutKey key, TextLayoutResult layout)
+    {
+        if (_layouts.Count < _layoutCapacity)
+        {
+            _layouts[key] = _recent.AddFirst(new CachedLayout(key, layout));
+            return;
+        }
+        // The node of the layout used longest ago carries the new one.
+        var oldest = _recent.Last!;
+        _layouts.Remove(oldest.Value.Key);
+        _recent.RemoveLast();
+        oldest.Value = new CachedLayout(key, layout);
+        _recent.AddFirst(oldest);
+        _layouts[key] = oldest;
     }
 
     void BreakParagraph(string text, int start, int end, DynamicSpriteFont font, int wrapAt)
@@ -121,10 +156,17 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    static float Measure(string text, int start, int end, DynamicSpriteFont font) =>
-        end <= start ? 0f : font.MeasureString(text.Substring(start, end - start)).X;
+    // Through a reused builder: a substring per candidate line would allocate on every break tried.
+    float Measure(string text, int start, int end, DynamicSpriteFont font)
+    {
+        if (end <= start) return 0f;
+        _measured.Clear().Append(text, start, end - start);
+        return font.MeasureString(_measured).X;
+    }
 
     public void Dispose() => _system.Dispose();
 
     readonly record struct LayoutKey(string Text, int Step, int WrapAt);
+
+    readonly record struct CachedLayout(LayoutKey Key, TextLayoutResult Layout);
 }

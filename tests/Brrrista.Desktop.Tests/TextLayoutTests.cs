@@ -57,4 +57,20 @@ public sealed class TextLayoutTests : IDisposable
         Assert.InRange(width2 / width, 1.9f, 2.1f);
         Assert.InRange(layout.LineHeight * scale, pixelSize * 0.9f, pixelSize * 1.6f);
     }
+
+    [Fact]
+    public void A_text_drawn_every_frame_keeps_its_layout_while_changing_texts_come_and_go()
+    {
+        using var fonts = new FontSet(File.ReadAllBytes(Path.Combine(GameBase.FindAssetsRoot(), "fonts", "Comfortaa-Bold.ttf")), layoutCapacity: 8);
+        var (font, step, _) = fonts.For(32);
+        var title = fonts.Layout("Brrrista", font, step, float.PositiveInfinity);
+
+        // A counter that shows a new number every frame, beside the title drawn every frame.
+        for (var i = 0; i < 100; i++)
+        {
+            fonts.Layout(i.ToString(System.Globalization.CultureInfo.InvariantCulture), font, step, float.PositiveInfinity);
+            Assert.Same(title, fonts.Layout("Brrrista", font, step, float.PositiveInfinity));
+        }
+        Assert.Equal(8, fonts.CachedLayoutCount);
+    }
 }
