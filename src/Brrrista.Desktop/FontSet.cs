@@ -57,8 +57,8 @@ internal sealed class FontSet : IDisposable
         _system = new FontSystem(new FontSystemSettings
         {
             FontResolutionFactor = ResolutionFactor,
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            TextureWidth = 1024,
+            TextureHeight = 1024,
             PremultiplyAlpha = true,
         });
         _system.AddFont(ttf);

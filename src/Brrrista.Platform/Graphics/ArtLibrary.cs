@@ -161,6 +161,17 @@ public sealed class ArtLibrary
 
     Sprite LoadOrPlaceholder(Entry entry)
     {
+        if (LoadTexture(entry) is not { } texture) return Placeholder(entry.Name);
+        // Pictures are only drawn: once on the GPU their pixels go, and come back from here when someone reads them.
+        texture.IsShared = true; // every user of the name draws this one texture
+        texture.KeepPixels = false;
+        texture.SetPixelSource(unasked => ReloadPixels(entry, texture.Width, texture.Height, unasked));
+        return Sprite.Create(texture, texture.Bounds, new Vector2(0.5f, 0.5f), Scale, entry.Name);
+    }
+
+    /// <summary>The picture from the disk cache, or drawn (and cached); null, logged, when it cannot be had.</summary>
+    Texture? LoadTexture(Entry entry)
+    {
         string text;
         try
         {
@@ -169,31 +180,47 @@ public sealed class ArtLibrary
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write($"Warning: picture {entry.FilePath} cannot be read ({e.Message}); showing a placeholder.");
-            return Placeholder(entry.Name);
+            return null;
         }
 
         var cacheFile = CacheFile(entry.Name, text, out var expectedSize);
+        entry.CacheFile = cacheFile;
         var texture = ReadCache(cacheFile, entry.Name, expectedSize);
         if (texture != null)
         {
             Interlocked.Increment(ref _cacheHits);
+            return texture;
         }
-        else
+        try
         {
-            try
-            {
-                texture = SvgRasterizer.Rasterize(text, Scale, entry.Name);
-            }
-            catch (InvalidDataException e)
-            {
-                _log.Write($"Warning: picture {entry.FilePath} cannot be drawn: {e.Message}; showing a placeholder.");
-                return Placeholder(entry.Name);
-            }
-            Interlocked.Increment(ref _rasterized);
-            WriteCache(cacheFile, texture, entry.Name);
+            texture = SvgRasterizer.Rasterize(text, Scale, entry.Name);
         }
-        texture.IsShared = true; // every user of the name draws this one texture
-        return Sprite.Create(texture, texture.Bounds, new Vector2(0.5f, 0.5f), Scale, entry.Name);
+        catch (InvalidDataException e)
+        {
+            _log.Write($"Warning: picture {entry.FilePath} cannot be drawn: {e.Message}; showing a placeholder.");
+            return null;
+        }
+        Interlocked.Increment(ref _rasterized);
+        WriteCache(cacheFile, texture, entry.Name);
+        return texture;
+    }
+
+    // Never throws: a picture that cannot be had again (deleted, or edited to another size since) comes back transparent.
+    Color32[] ReloadPixels(Entry entry, int width, int height, bool unasked)
+    {
+        if (unasked) _log.Write($"Warning: picture {entry.Name} was read after its pixels went to the GPU; they are loaded again (set KeepPixels on a picture that is read).");
+        try
+        {
+            // The cache entry written or read at the first load has these very pixels; the art file may have changed since.
+            var again = (entry.CacheFile is { } file && File.Exists(file) ? ReadCache(file, entry.Name, (width, height)) : null) ?? LoadTexture(entry);
+            if (again is not null && again.Width == width && again.Height == height) return again.Pixels;
+            _log.Write($"Warning: picture {entry.Name} changed or went since it was loaded; it shows transparent until the game starts again.");
+        }
+        catch (Exception e)
+        {
+            _log.Write($"Warning: picture {entry.Name} could not be loaded again ({e.GetType().Name}: {e.Message}); it shows transparent.");
+        }
+        return new Color32[width * height];
     }
 
     Sprite Placeholder(string name) => Sprite.Create(_placeholder.Value, _placeholder.Value.Bounds, new Vector2(0.5f, 0.5f), Scale, name);
@@ -229,39 +256,39 @@ public sealed class ArtLibrary
         return new string(chars);
     }
 
+    // Read straight into the texture's pixels: a whole-file buffer would double every picture while it loads.
     Texture? ReadCache(string file, string name, (int Width, int Height)? expectedSize)
     {
-        byte[] bytes;
         try
         {
             if (!File.Exists(file)) return null;
-            bytes = File.ReadAllBytes(file);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            Span<byte> header = stackalloc byte[CacheHeaderSize];
+            var ok = stream.Length >= CacheHeaderSize && stream.ReadAtLeast(header, CacheHeaderSize, throwOnEndOfStream: false) == CacheHeaderSize
+                && BinaryPrimitives.ReadUInt32LittleEndian(header) == CacheMagic
+                && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == CacheVersion;
+            var width = ok ? BinaryPrimitives.ReadInt32LittleEndian(header[8..]) : 0;
+            var height = ok ? BinaryPrimitives.ReadInt32LittleEndian(header[12..]) : 0;
+            ok = ok && width is > 0 and <= SvgRasterizer.MaxSide && height is > 0 and <= SvgRasterizer.MaxSide
+                && stream.Length == CacheHeaderSize + (long)width * height * 4
+                && (expectedSize == null || expectedSize == (width, height));
+            Texture? texture = null;
+            if (ok)
+            {
+                texture = new Texture(width, height, name);
+                var data = MemoryMarshal.AsBytes(texture.Pixels.AsSpan());
+                ok = stream.ReadAtLeast(data, data.Length, throwOnEndOfStream: false) == data.Length
+                    && BinaryPrimitives.ReadUInt64LittleEndian(header[16..]) == Checksum(data);
+            }
+            if (ok) return texture;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write($"Warning: the cached picture {file} cannot be read ({e.Message}); drawing {name} again.");
             return null;
         }
-
-        var header = bytes.AsSpan();
-        var ok = bytes.Length >= CacheHeaderSize
-            && BinaryPrimitives.ReadUInt32LittleEndian(header) == CacheMagic
-            && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == CacheVersion;
-        var width = ok ? BinaryPrimitives.ReadInt32LittleEndian(header[8..]) : 0;
-        var height = ok ? BinaryPrimitives.ReadInt32LittleEndian(header[12..]) : 0;
-        ok = ok && width is > 0 and <= SvgRasterizer.MaxSide && height is > 0 and <= SvgRasterizer.MaxSide
-            && bytes.Length == CacheHeaderSize + (long)width * height * 4
-            && (expectedSize == null || expectedSize == (width, height));
-        var data = ok ? bytes.AsSpan(CacheHeaderSize) : default;
-        if (!ok || BinaryPrimitives.ReadUInt64LittleEndian(header[16..]) != Checksum(data))
-        {
-            _log.Write($"Warning: the cached picture {file} is damaged; drawing {name} again.");
-            return null;
-        }
-
-        var texture = new Texture(width, height, name);
-        MemoryMarshal.Cast<byte, Color32>(data).CopyTo(texture.Pixels);
-        return texture;
+        _log.Write($"Warning: the cached picture {file} is damaged; drawing {name} again.");
+        return null;
     }
 
     void WriteCache(string file, Texture texture, string name)
@@ -350,6 +377,9 @@ public sealed class ArtLibrary
 
         public string Name { get; }
         public string FilePath { get; }
+
+        /// <summary>The disk cache entry of the loaded picture, once it is loaded.</summary>
+        public string? CacheFile { get; set; }
 
         // Whoever asks first draws it (a worker or Get); everyone else waits for that one result.
         public Lazy<Sprite> Sprite { get; }

@@ -6,6 +6,7 @@ namespace Brrrista.Platform.Graphics;
 /// changed part after changing pixels. Painting and filling write whole rows at once through
 /// <see cref="WriteRow"/>, in the buffer's own premultiplied form. A <see cref="IsShared"/> texture
 /// (art) refuses writes: the writer takes its own copy first (<see cref="Sprite.ToWritable"/>).
+/// A texture that is only drawn can let its CPU pixels go once they are on the GPU (<see cref="KeepPixels"/>).
 /// </summary>
 public sealed class Texture
 {
@@ -18,6 +19,9 @@ public sealed class Texture
     });
 
     readonly DirtyRects _pending = new();
+    Color32[]? _pixels;
+    Func<bool, Color32[]>? _reload;
+    readonly Lock _reloadGate = new();
 
     /// <summary>Creates a transparent texture; it starts with the whole of it pending upload.</summary>
     public Texture(int width, int height, string name = "")
@@ -27,7 +31,7 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color32[width * height];
+        _pixels = new Color32[width * height];
         _pending.Add(Bounds);
     }
 
@@ -41,7 +45,48 @@ public sealed class Texture
     public string Name { get; set; }
 
     /// <summary>The pixels, premultiplied, index = y * Width + x with y = 0 the bottom row. Call Apply after writing.</summary>
-    public Color32[] Pixels { get; }
+    /// <exception cref="InvalidOperationException">The pixels were let go after the upload (<see cref="KeepPixels"/> off) and cannot be had again.</exception>
+    public Color32[] Pixels => _pixels ?? Reload(warn: true);
+
+    /// <summary>
+    /// True (the default) to keep the CPU pixels after they reach the GPU. Whoever paints, fills or reads
+    /// a texture keeps it on; art that is only drawn turns it off, so its pixels live on the GPU alone.
+    /// Turning it on again brings the pixels back where the texture knows where they came from.
+    /// </summary>
+    public bool KeepPixels
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value && _pixels is null && _reload is not null) Reload(warn: false);
+        }
+    } = true;
+
+    /// <summary>False once the pixels were let go after an upload; reading them then brings them back or fails.</summary>
+    public bool HasPixels => _pixels is not null;
+
+    /// <summary>
+    /// Where pixels that were let go can be had again (the art library reads its disk cache): with it a
+    /// read after the upload costs a reload rather than an error. The source is told whether the read was
+    /// unasked (KeepPixels off), which it may log as a missing flag.
+    /// </summary>
+    internal void SetPixelSource(Func<bool, Color32[]> reload) => _reload = reload;
+
+    Color32[] Reload(bool warn)
+    {
+        lock (_reloadGate)
+        {
+            if (_pixels is { } p) return p;
+            if (_reload is null)
+                throw new InvalidOperationException($"texture \"{Name}\" ({Width}×{Height}) let its pixels go once they were on the GPU; set KeepPixels before its first upload to paint on it or read it");
+            var pixels = _reload(warn);
+            if (pixels.Length != Width * Height)
+                throw new InvalidOperationException($"texture \"{Name}\" ({Width}×{Height}) got {pixels.Length} pixels back from its source");
+            _pixels = pixels;
+            return pixels;
+        }
+    }
 
     /// <summary>The whole texture as a rectangle.</summary>
     public RectInt Bounds => new(0, 0, Width, Height);
@@ -175,8 +220,12 @@ public sealed class Texture
         Version++;
     }
 
-    /// <summary>Called by the host once the pending parts are on the GPU.</summary>
-    public void MarkUploaded() => _pending.Clear();
+    /// <summary>Called by the host once the pending parts are on the GPU; without <see cref="KeepPixels"/> the CPU pixels go.</summary>
+    public void MarkUploaded()
+    {
+        _pending.Clear();
+        if (!KeepPixels) _pixels = null;
+    }
 
     /// <summary>The rectangle clipped to the texture (empty when they do not meet).</summary>
     public RectInt Clip(RectInt rect)
@@ -192,7 +241,7 @@ public sealed class Texture
     public Texture Clone()
     {
         var copy = new Texture(Width, Height, Name);
-        Pixels.CopyTo(copy.Pixels, 0);
+        (_pixels ?? Reload(warn: false)).CopyTo(copy.Pixels, 0); // a copy is an expected read: no warning
         return copy;
     }
 

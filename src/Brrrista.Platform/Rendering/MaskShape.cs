@@ -68,6 +68,7 @@ internal sealed class AlphaProbe : IRenderer
         if (!(q.X >= 0 && q.X < 1 && q.Y >= 0 && q.Y < 1)) return;
         var x = Math.Clamp(source.X + (int)(q.X * source.Width), source.X, source.X + source.Width - 1);
         var y = Math.Clamp(source.Y + (int)(q.Y * source.Height), source.Y, source.Y + source.Height - 1);
+        texture.KeepPixels = true; // read from now on: its pixels stay on the CPU
         Hit = texture.AlphaAt(x, y) > _reference;
     }
 

@@ -132,6 +132,31 @@ public sealed class ArtLibraryTests : IDisposable
     }
 
     [Fact]
+    public void Art_lets_its_pixels_go_on_upload_and_a_later_read_gets_them_again_from_the_cache()
+    {
+        WriteArt("flag", Flag);
+        var library = LoadAll();
+        var texture = library.Get("flag").Texture;
+        var before = texture.Pixels.ToArray();
+
+        texture.MarkUploaded();
+        Assert.False(texture.HasPixels);
+        File.Delete(Path.Combine(ArtRoot, "flag.svg")); // from the cache, not drawn again
+
+        Assert.Equal(before, texture.Pixels);
+        Assert.Contains(_log.Lines, l => l.Contains("flag was read after its pixels went to the GPU", StringComparison.Ordinal));
+
+        // Asked for, the pixels come back without a warning and stay.
+        var warnings = _log.Lines.Count;
+        texture.MarkUploaded();
+        texture.KeepPixels = true;
+        texture.MarkUploaded();
+        Assert.True(texture.HasPixels);
+        Assert.Equal(before, texture.Pixels);
+        Assert.Equal(warnings, _log.Lines.Count);
+    }
+
+    [Fact]
     public void A_second_start_with_the_same_cache_skips_skia()
     {
         WriteArt("home/flag", Flag);

@@ -135,6 +135,25 @@ public sealed class TextureTests
     }
 
     [Fact]
+    public void Without_KeepPixels_the_pixels_go_with_the_upload_and_a_read_then_fails_naming_the_texture()
+    {
+        var kept = Sample();
+        var drawnOnly = Sample();
+        drawnOnly.Name = "sky";
+        drawnOnly.KeepPixels = false;
+
+        Assert.True(drawnOnly.HasPixels); // until it is on the GPU
+        kept.MarkUploaded();
+        drawnOnly.MarkUploaded();
+
+        Assert.Equal(Red, kept.GetPixel32(0, 0));
+        Assert.False(drawnOnly.HasPixels);
+        var e = Assert.Throws<InvalidOperationException>(() => drawnOnly.GetPixel32(0, 0));
+        Assert.Contains("\"sky\"", e.Message, StringComparison.Ordinal);
+        Assert.Contains("KeepPixels", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_clone_has_its_own_pixels_and_no_gpu_texture()
     {
         var t = Sample();
