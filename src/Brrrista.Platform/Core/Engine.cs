@@ -5,8 +5,8 @@ using Brrrista.Platform.Storage;
 
 namespace Brrrista.Platform.Core;
 
-/// <summary>What a host hands to the engine.</summary>
-public sealed class EngineServices
+/// <summary>What the engine is made with; hosts reach it through <see cref="EngineStartup"/>.</summary>
+internal sealed class EngineServices
 {
     public required IWindow Window { get; init; }
     public required IInputSource Input { get; init; }
@@ -39,7 +39,8 @@ public sealed class Engine
     readonly List<(int order, Action run)> _fixedStep = new(), _input = new(), _animation = new(), _preRender = new();
     readonly List<IEngineModule> _modules = new();
 
-    public Engine(EngineServices services)
+    // Only EngineStartup makes engines, so both hosts start the same way.
+    internal Engine(EngineServices services)
     {
         Window = services.Window;
         Input = services.Input;
