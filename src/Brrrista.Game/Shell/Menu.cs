@@ -34,8 +34,12 @@ public sealed class Menu : Component
         if (overlay is not null) overlay.BlocksRaycasts = block;
     }
 
+    /// <summary>From <see cref="OpenMenu"/> until <see cref="CloseMenu"/>: a closing pop-up is closed already.</summary>
+    public bool IsOpen { get; private set; }
+
     public void OpenMenu()
     {
+        IsOpen = true;
         _animtor?.SetTrigger("tOpen");
         _animtor?.ResetTrigger("tClose");
         SetOverlay(true);
@@ -43,6 +47,7 @@ public sealed class Menu : Component
 
     public void CloseMenu()
     {
+        IsOpen = false;
         _animtor?.SetTrigger("tClose");
         _animtor?.ResetTrigger("tOpen");
         SetOverlay(true);
@@ -58,7 +63,11 @@ public sealed class Menu : Component
         SceneObject.SetActive(false);
     }
 
-    public void ResetObject() => SceneObject.SetActive(false);
+    public void ResetObject()
+    {
+        IsOpen = false;
+        SceneObject.SetActive(false);
+    }
 
     public void DisableObject(string objectName) => SceneObject.Find(objectName)?.SetActive(false);
 }

@@ -108,19 +108,30 @@ public sealed class MenuManager : Component
         bPopUpVisible = true;
         var sound = SoundManager.Instance;
         sound?.Play_Sound(sound.PopUpShow);
-        if (menu.Name == "PopUpAreYouSure") EscapeButtonManager.AddEscapeButonFunction("ButtonHomeYesClicked");
-        else if (Engine.Scenes.ActiveScene.Name.Length > 0) EscapeButtonManager.AddEscapeButonFunction("ClosePopUpMenuEsc", menu.Name);
+        if (Engine.Scenes.ActiveScene.Name.Length > 0 || menu.Name == "PopUpAreYouSure")
+            EscapeButtonManager.EscapeButonFunctionStack.Push(BackKeyEntry(menu));
     }
 
-    /// <summary>Closes a pop-up with its animation and sound, and takes the back key's top entry.</summary>
+    /// <summary>
+    /// Closes a pop-up with its animation and sound, and takes its own entry off the back key's stack.
+    /// A pop-up that is closed already (two ways of closing in the same moment) is left alone, and an
+    /// entry that is not the pop-up's own (the back key took it already) stays.
+    /// </summary>
     public void ClosePopUpMenu(SceneObject menu)
     {
-        menu.GetComponent<Menu>()?.CloseMenu();
+        var component = menu.GetComponent<Menu>();
+        if (component is { IsOpen: false }) return;
+        component?.CloseMenu();
         if (activeMenu == menu.Name) activeMenu = "";
         SoundManager.Instance?.Play_PopUpHide(0.4f);
         bPopUpVisible = false;
-        if (EscapeButtonManager.EscapeButonFunctionStack.Count > 0) EscapeButtonManager.EscapeButonFunctionStack.Pop();
+        var stack = EscapeButtonManager.EscapeButonFunctionStack;
+        if (stack.Count > 0 && stack.Peek() == BackKeyEntry(menu)) stack.Pop();
     }
+
+    // What the back key does while the pop-up shows: "go home" for the go-home question, else close it.
+    static string BackKeyEntry(SceneObject menu) =>
+        menu.Name == "PopUpAreYouSure" ? "ButtonHomeYesClicked" : "ClosePopUpMenuEsc*" + menu.Name;
 
     /// <summary>Closes the open pop-up of that name (the back key's way).</summary>
     public void ClosePopUpMenuEsc(string menuName)
