@@ -51,8 +51,10 @@ public sealed class Rate : Component
         }
         SoundManager.Instance?.Play_ButtonClick();
         Engine.Device.OpenUrl(rateURL);
-        yield return Wait.Seconds(0.5f);
+        // The grown-ups' check for the store page opens on top; the prompt makes way for it at once
+        // rather than waiting behind it.
         HideRateMenu(SceneObject);
+        yield return Wait.Seconds(0.5f);
         yield return Wait.Seconds(0.5f);
         yield return null;
         StoreAnswer();
