@@ -133,6 +133,7 @@ public sealed class SceneManager
             ReportFailure(name, e.Message);
             return;
         }
+        Log.Info($"Scene \"{name}\" loaded"); // so that a run can be read back from its log
         try { SceneLoaded?.Invoke(ActiveScene); }
         catch (Exception e) { Log.Exception(e, "scene loaded notification"); }
     }

@@ -56,6 +56,7 @@ public sealed class SceneLoadTests : IDisposable
         Assert.True(calls.IndexOf("A.OnDestroy") < calls.IndexOf("B.Awake"));
         Assert.True(a.Updates > 0 && a.IsDestroyed);
         Assert.Null(Find("A"));
+        Assert.Equal(["Scene \"First\" loaded", "Scene \"Second\" loaded"], _assets.Host.Log.Lines.Where(l => l.StartsWith("Scene ", StringComparison.Ordinal)));
     }
 
     [Fact]
