@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Storage;
 
 namespace Brrrista.Game.Shell;
 
@@ -60,6 +61,33 @@ public static class GameData
     static readonly RunStatic<int[]> _flavorsContainersList = new(() => new int[10]);
 
     static Color DefaultFlavorColor => new(0f, 0.8f, 0f, 1f);
+
+    /// <summary>
+    /// Loads the container levels from the settings store ("Data2"); none stored means ten empty
+    /// containers. A damaged value gives sane levels and one log line; the next store writes it right.
+    /// </summary>
+    public static void GetFlavorsContainersList()
+    {
+        var settings = Engine.Current?.Settings;
+        if (settings is null || !settings.HasKey(SettingsKeys.ContainerLevels))
+        {
+            FlavorsContainersList = new int[ContainerLevels.Count];
+            return;
+        }
+        var text = settings.GetString(SettingsKeys.ContainerLevels);
+        FlavorsContainersList = ContainerLevels.Parse(text, out var problem);
+        if (problem is not null)
+            Log.Warning($"The stored container levels \"{(text.Length <= 60 ? text : text[..60] + "…")}\" are damaged ({problem}); playing on with {ContainerLevels.Format(FlavorsContainersList)}");
+    }
+
+    /// <summary>Stores the container levels ("Data2") and writes the settings file.</summary>
+    public static void SetFlavorsContainersList()
+    {
+        var settings = Engine.Current?.Settings;
+        if (settings is null) return;
+        settings.SetString(SettingsKeys.ContainerLevels, ContainerLevels.Format(FlavorsContainersList));
+        settings.Save();
+    }
 
     /// <summary>Clears the finished drink; the straw and the container levels stay as they are.</summary>
     public static void ResetSlushImages()

@@ -1,0 +1,296 @@
+using System.Collections;
+using System.Numerics;
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Animation;
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Rendering;
+using Brrrista.Platform.Ui;
+
+namespace Brrrista.Game.Scenes.Flavour;
+
+/// <summary>
+/// The ten flavour containers in a horizontal scroll view that always comes to rest with one container
+/// centred. Only the centred container's handle reacts: held on a container with slush it pours into
+/// the cup, pressed on an empty one it chooses that flavour to be made. Also keeps the containers' looks
+/// in step with their levels. Sits on the scroll view's object, so it hears the scroll view's drags.
+/// </summary>
+public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDragHandler
+{
+    public const float inchToCm = 2.54f;
+
+    /// <summary>Rows the slush of a container moves per unit of slush (an empty one sits this × 100 down).</summary>
+    const float SlushRowsPerLevel = 3f;
+
+    /// <summary>Fill steps poured per unit of slush in a container.</summary>
+    const int StepsPerLevel = 7;
+
+    /// <summary>The slider reacts to drags, frames and handle presses.</summary>
+    public bool bEnableMove = true;
+
+    public float dragThresholdCM = 0.5f;
+    public ScrollRect? scrollRect;
+
+    /// <summary>The scroll view's content; its children are the containers "Item01" … "Item10".</summary>
+    public Transform? scrollContetnt;
+
+    /// <summary>Number of the centred container, 1-based.</summary>
+    public int selectedFlavor = -1;
+
+    /// <summary>Number of the container the slider snaps to, 1-based.</summary>
+    public int itemNo = 2;
+
+    public float horizontalStep;
+    public bool bDrag;
+    public bool bInertia;
+    public bool bSnapToPlace;
+    public int childCount;
+
+    /// <summary>The handle of the centred container, once the slider has come to rest on it.</summary>
+    public Image? activeHandle;
+
+    /// <summary>Top and bottom of an empty container.</summary>
+    public Sprite[] EmptyContainerGraphis = [];
+
+    /// <summary>Top and bottom of a container that holds slush.</summary>
+    public Sprite[] FilledContainerGraphis = [];
+
+    public bool bHandleDown;
+
+    /// <summary>Fill steps poured since the last unit of slush left a container (shared by all containers).</summary>
+    public int step;
+
+    static int[] Levels => GameData.FlavorsContainersList;
+
+    protected override void Start() => StartSequence(StartSlider());
+
+    IEnumerator StartSlider()
+    {
+        childCount = scrollContetnt?.SceneObject.Children.Count ?? 0;
+        SetFlavorContainers();
+        selectedFlavor = GameData.selectedFlavor;
+        if (selectedFlavor == -1)
+        {
+            selectedFlavor = 2;
+            itemNo = 2;
+        }
+        horizontalStep = childCount > 0 ? 1f / childCount : 1f;
+        itemNo = selectedFlavor;
+        if (scrollRect is not null) scrollRect.HorizontalNormalizedPosition = (itemNo - 0.5f) * horizontalStep;
+        yield return Wait.Seconds(2f);
+        bSnapToPlace = true;
+    }
+
+    public void EnableMove(bool _bEnableMove)
+    {
+        bEnableMove = _bEnableMove;
+        if (scrollRect is not null) scrollRect.Enabled = _bEnableMove;
+    }
+
+    /// <summary>Sets every container's look from its level.</summary>
+    public void SetFlavorContainers()
+    {
+        for (var f = 1; f <= ContainerLevels.Count; f++)
+        {
+            if (Level(f) > 0) ShowLook(f, FilledContainerGraphis);
+            PlaceSlush(f);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!bEnableMove || bDrag || scrollRect is null) return;
+        if (!bSnapToPlace)
+        {
+            if (bInertia) CheckInertiaOver(scrollRect);
+            return;
+        }
+        var target = horizontalStep * (itemNo - 0.5f);
+        var position = scrollRect.HorizontalNormalizedPosition;
+        position = position + (target - position) * Math.Clamp(2f * Engine.Time.DeltaTime, 0f, 1f);
+        scrollRect.HorizontalNormalizedPosition = position;
+        var distance = MathF.Abs(target - position);
+        if (distance < 0.01f && activeHandle is null && HandleOf(selectedFlavor) is { } handle)
+        {
+            activeHandle = handle;
+            handle.RaycastTarget = true;
+        }
+        if (distance < 0.001f) bSnapToPlace = false;
+    }
+
+    void CheckInertiaOver(ScrollRect scroll)
+    {
+        var velocity = scroll.Velocity.X;
+        var position = scroll.HorizontalNormalizedPosition;
+        if (!(velocity > -100f && velocity < 100f) && position > 0.02f && position < 0.98f) return;
+        bInertia = false;
+        bSnapToPlace = true;
+        var n = (int)MathF.Floor(position / horizontalStep) + 1;
+        n = velocity > 0 ? Math.Max(n, 1) : Math.Min(n, childCount);
+        // A fling past an end can name a container beyond the row; the nearest end one is meant.
+        n = Math.Clamp(n, 1, Math.Max(childCount, 1));
+        itemNo = n;
+        selectedFlavor = n;
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (!bEnableMove) return;
+        if (activeHandle is not null)
+        {
+            // The finger left the handle for the slider: a pour it held stops with it.
+            if (bHandleDown) ReleaseHandle();
+            activeHandle = null;
+        }
+        bDrag = true;
+        bInertia = false;
+        bSnapToPlace = false;
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!bEnableMove) return;
+        bDrag = false;
+        bInertia = true;
+    }
+
+    public void HandleDown()
+    {
+        if (!bEnableMove || activeHandle is null) return;
+        var camera = Camera.Main?.SceneObject;
+        if (Level(selectedFlavor) > 0)
+        {
+            camera?.SendMessage("StartFillingCup", selectedFlavor - 1);
+            activeHandle.GetComponent<Animator>()?.CrossFade("HandleDown", 0.1f);
+            bHandleDown = true;
+            return;
+        }
+        var sound = SoundManager.Instance;
+        if (sound is not null)
+        {
+            sound.Stop_Sound(sound.FillCup);
+            sound.Play_Sound(sound.EmptyFlavor);
+        }
+        StartSequence(ContainerPulse());
+        GameData.selectedFlavor = selectedFlavor;
+        if (SlushOf(selectedFlavor) is { } slush) GameData.selectedFlavorColor = slush.Color;
+        camera?.SendMessage("LoadCutFruitScene");
+    }
+
+    public void HandleUp()
+    {
+        if (!bEnableMove || activeHandle is null || !bHandleDown) return;
+        ReleaseHandle();
+    }
+
+    void ReleaseHandle()
+    {
+        bHandleDown = false;
+        activeHandle?.GetComponent<Animator>()?.CrossFade("HandleUp", 0.1f);
+        Camera.Main?.SceneObject.SendMessage("StopFillingCup");
+    }
+
+    /// <summary>The chosen empty container hops up and grows a little, then settles back.</summary>
+    IEnumerator ContainerPulse()
+    {
+        var container = activeHandle?.SceneObject.Parent?.Transform;
+        if (container is null) yield break;
+        var start = container.LocalPosition;
+        var end = start + new Vector3(0, 30, 0);
+        for (var t = 0f; t < 1f;)
+        {
+            t += 4f * Engine.Time.DeltaTime;
+            container.LocalScale = Vector3.One * float.Lerp(1f, 1.1f, Math.Min(t, 1f));
+            container.LocalPosition = Vector3.Lerp(start, end, Math.Min(t, 1f));
+            yield return Wait.EndOfFrame;
+        }
+        for (var t = 0f; t < 1f;)
+        {
+            t += 4f * Engine.Time.DeltaTime;
+            container.LocalScale = Vector3.One * float.Lerp(1.1f, 1f, Math.Min(t, 1f));
+            container.LocalPosition = Vector3.Lerp(end, start, Math.Min(t, 1f));
+            yield return Wait.EndOfFrame;
+        }
+        yield return Wait.Seconds(1f);
+    }
+
+    /// <summary>One fill step was poured: every seventh takes a unit of slush out of the centred container.</summary>
+    public void DecreaseSlushyInContainer()
+    {
+        step++;
+        if (step < StepsPerLevel) return;
+        step = 0;
+        if (!IsContainer(selectedFlavor)) return;
+        var i = selectedFlavor - 1;
+        if (Levels[i] > 0) Levels[i]--;
+        if (Levels[i] == 0)
+        {
+            ShowLook(selectedFlavor, EmptyContainerGraphis);
+            var sound = SoundManager.Instance;
+            sound?.Stop_Sound(sound.FillCup);
+            Camera.Main?.SceneObject.SendMessage("StopFillingCup");
+            if (activeHandle is not null && bHandleDown)
+            {
+                bHandleDown = false;
+                activeHandle.GetComponent<Animator>()?.CrossFade("HandleUp", 0.1f);
+            }
+        }
+        PlaceSlush(selectedFlavor);
+    }
+
+    /// <summary>The container filled after blending is full now, and its level is stored.</summary>
+    public void FillSlushFlavorFinished()
+    {
+        var flavor = GameData.selectedFlavor;
+        if (IsContainer(flavor))
+        {
+            Levels[flavor - 1] = ContainerLevels.Full;
+            GameData.SetFlavorsContainersList();
+        }
+        GameData.bFillFlavor = false;
+        if (SlushOf(flavor) is { } slush) slush.Transform.AnchoredPosition = Vector2.Zero;
+        ShowLook(flavor, FilledContainerGraphis);
+    }
+
+    /// <summary>Sets the input's drag threshold to <see cref="dragThresholdCM"/> on this screen.</summary>
+    public void SetDragThreshold()
+    {
+        if (EventSystem.Current is { } events)
+            events.DragThreshold = (int)(dragThresholdCM * Engine.Device.Dpi / inchToCm);
+    }
+
+    public void SetSelectedFlavor()
+    {
+        if (selectedFlavor != -1) return;
+        selectedFlavor = 2;
+        itemNo = 2;
+    }
+
+    public void SetSelectedItem() => itemNo = selectedFlavor;
+
+    // ---- the containers ----
+
+    static bool IsContainer(int flavor) => flavor >= 1 && flavor <= ContainerLevels.Count && flavor <= Levels.Length;
+
+    static int Level(int flavor) => IsContainer(flavor) ? Levels[flavor - 1] : 0;
+
+    /// <summary>The container of a flavour, "Item01" … "Item10".</summary>
+    public SceneObject? ContainerOf(int flavor) =>
+        flavor < 1 ? null : scrollContetnt?.SceneObject.FindChild("Item" + flavor.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+
+    Image? HandleOf(int flavor) => ContainerOf(flavor)?.FindChild("HandleBG")?.GetComponent<Image>();
+
+    Image? SlushOf(int flavor) => ContainerOf(flavor)?.FindChild("SlushyMask/Slushy")?.GetComponent<Image>();
+
+    void PlaceSlush(int flavor)
+    {
+        if (SlushOf(flavor) is { } slush) slush.Transform.AnchoredPosition = new Vector2(0, SlushRowsPerLevel * Level(flavor) - 300f);
+    }
+
+    void ShowLook(int flavor, Sprite[] look)
+    {
+        if (ContainerOf(flavor) is not { } container || look.Length < 2) return;
+        if (container.FindChild("Top")?.GetComponent<Image>() is { } top) top.Sprite = look[0];
+        if (container.FindChild("Bottom")?.GetComponent<Image>() is { } bottom) bottom.Sprite = look[1];
+    }
+}

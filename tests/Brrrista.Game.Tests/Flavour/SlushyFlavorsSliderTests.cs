@@ -1,0 +1,113 @@
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Animation;
+using Brrrista.Platform.Hosting;
+using Brrrista.Platform.Ui;
+using static Brrrista.Game.Tests.Flavour.FlavourScene;
+
+namespace Brrrista.Game.Tests.Flavour;
+
+public class SlushyFlavorsSliderTests
+{
+    static float CentreX(HeadlessHost host) => host.Window.Width / 2f;
+
+    static void AssertCentred(HeadlessHost host, int flavor)
+    {
+        Assert.Equal(flavor, Slider(host).selectedFlavor);
+        Assert.Same(host.Object(Handle(flavor)).GetComponent<Image>(), Slider(host).activeHandle);
+        Assert.InRange(host.ScreenPointOf(Item(flavor)).X, CentreX(host) - 2, CentreX(host) + 2);
+    }
+
+    [Theory]
+    [InlineData(-1, 2)]
+    [InlineData(7, 7)]
+    [InlineData(10, 10)]
+    public void Opens_centred_on_container_two_or_on_the_flavour_chosen(int chosen, int centred)
+    {
+        using var host = OpenForPlay(() => GameData.selectedFlavor = chosen);
+        AssertCentred(host, centred);
+    }
+
+    // From container 2: a finger moving left brings later containers to the middle. A slow drag that
+    // stops before the release has no speed left and snaps to the nearest; a quick one glides on first;
+    // one that reaches an end snaps to the end container at once, whatever its speed.
+    [Theory]
+    [InlineData(-150f, 12, true, 3, 3)]
+    [InlineData(150f, 12, true, 1, 1)]
+    [InlineData(-150f, 2, false, 4, 9)]
+    [InlineData(-900f, 3, false, 10, 10)]
+    [InlineData(400f, 2, false, 1, 1)]
+    public void Comes_to_rest_with_one_container_centred_after_a_drag(float pixels, int steps, bool holdStill, int least, int most)
+    {
+        using var host = OpenForPlay();
+        DragRow(host, pixels, steps, holdStill);
+        Assert.Null(Slider(host).activeHandle);
+        WaitForRest(host);
+        var rest = Slider(host).selectedFlavor;
+        Assert.InRange(rest, least, most);
+        AssertCentred(host, rest);
+    }
+
+    [Fact]
+    public void A_fling_at_an_end_snaps_there_at_once()
+    {
+        using var host = OpenForPlay();
+        DragRow(host, -900f, 3);
+        var frames = host.Until(() => Slider(host).bSnapToPlace, 60, "the snap to begin");
+        Assert.Equal(10, Slider(host).itemNo);
+        Assert.True(Scroll(host).HorizontalNormalizedPosition >= 0.98f || frames <= 1);
+    }
+
+    [Fact]
+    public void Only_the_centred_lever_pours_and_a_drag_away_from_it_stops_the_pour()
+    {
+        using var runs = new GameRuns();
+        StoreLevels(runs.DataDir, "99;99;99;0;0;0;0;0;0;0;");
+        using var host = OpenForPlay(dataDir: runs.DataDir);
+        var fill = Fill(host);
+
+        HoldHandle(host, 3, 30); // the next container's lever, off the middle
+        Assert.Equal(0, fill.fillQuantity);
+        Assert.Equal(2, Slider(host).selectedFlavor);
+
+        var lever = host.ScreenPointOf(Handle(2));
+        host.Press(lever);
+        host.Frames(30);
+        Assert.True(fill.bAddSlushy);
+        Assert.InRange(fill.fillQuantity, 11, 13);
+        Assert.Equal("HandleDown", host.Object(Handle(2)).GetComponent<Animator>()!.CurrentState);
+        Assert.True(host.Object(Cup + "/PourStream").ActiveSelf);
+
+        host.MoveTo(lever + new System.Numerics.Vector2(-60, 0)); // the finger slides off into a drag of the row
+        host.Frames(10);
+        Assert.False(fill.bAddSlushy);
+        Assert.False(host.Object(Cup + "/PourStream").ActiveSelf);
+        Assert.Equal("HandleUp", host.Object(Handle(2)).GetComponent<Animator>()!.CurrentState);
+        var poured = fill.fillQuantity;
+        host.Release();
+        WaitForRest(host);
+        host.Frames(60);
+        Assert.Equal(poured, fill.fillQuantity);
+    }
+
+    [Fact]
+    public void A_container_running_empty_stops_the_pour_though_the_lever_is_held()
+    {
+        using var runs = new GameRuns();
+        StoreLevels(runs.DataDir, "0;1;0;0;0;0;0;0;0;0;");
+        using var host = OpenForPlay(dataDir: runs.DataDir);
+        var top = host.Object(Item(2) + "/Top").GetComponent<Image>()!;
+        Assert.Equal("flavour/container-top-filled", top.Sprite!.Name);
+        Assert.Equal(-297f, host.Object(Item(2) + "/SlushyMask/Slushy").Transform.AnchoredPosition.Y);
+
+        host.Press(host.ScreenPointOf(Handle(2)));
+        host.Frames(60);
+        Assert.False(Fill(host).bAddSlushy);
+        Assert.Equal(7, Fill(host).fillQuantity);
+        Assert.False(Slider(host).bHandleDown);
+        Assert.Equal("HandleUp", host.Object(Handle(2)).GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(0, GameData.FlavorsContainersList[1]);
+        Assert.Equal("flavour/container-top-empty", top.Sprite!.Name);
+        Assert.Equal(-300f, host.Object(Item(2) + "/SlushyMask/Slushy").Transform.AnchoredPosition.Y);
+        host.Release();
+    }
+}
