@@ -139,6 +139,7 @@ public sealed class TexturePainter : Component
             Warn("pattern", "TexturePainter: a pattern brush without a pattern paints with its colour");
             mode = BrushMode.Default;
         }
+        if (brush is not null) brush.KeepPixels = true; // read here, so its pixels must stay on the CPU
         _brush = new BrushShape(brush, _brushSize, useBrushAlpha);
         _mode = mode;
         _pattern = pattern;
@@ -158,6 +159,7 @@ public sealed class TexturePainter : Component
         }
         MaskTexture = mask;
         if (!IsSetUp("SetDrawingMask")) return;
+        mask.KeepPixels = true;
         for (var y = 0; y < _height; y++)
         {
             var my = Math.Min(mask.Height - 1, (int)((y + 0.5f) * mask.Height / _height));
