@@ -57,7 +57,7 @@ public sealed class AdsManager : Component
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this && other.SceneObject.Engine == Engine)
+        if (instance is { IsDestroyed: false } other && other != this)
         {
             SceneObject.Destroy(SceneObject); // a second copy would load and show a second set of ads
             return;
