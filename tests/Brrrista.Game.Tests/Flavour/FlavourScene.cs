@@ -88,3 +88,9 @@ internal static class FlavourScene
         host.Release();
     }
 }
+
+internal static class SelectFlavorSceneNames
+{
+    public const string CutFruit = Brrrista.Game.Scenes.Flavour.SelectFlavorScene.CutFruitSceneName;
+    public const string SlushDecoration = Brrrista.Game.Scenes.Flavour.SelectFlavorScene.SlushDecorationSceneName;
+}
