@@ -9,10 +9,14 @@ public class GameStaticsTests
     [Fact]
     public void Every_static_field_of_the_game_is_a_run_static_or_cannot_change()
     {
-        var offenders = StaticFieldRule.Offenders(typeof(GameBase).Assembly);
+        var game = typeof(GameBase).Assembly.GetTypes();
+        var offenders = StaticFieldRule.Offenders(game);
         Assert.True(offenders.Count == 0,
             "These statics outlive a run without being reset; declare them as static readonly RunStatic<T> " +
             "(see RunStatic) or make them unchangeable: " + string.Join(", ", offenders));
+        var shared = StaticFieldRule.SharedFirstValues(game);
+        Assert.True(shared.Count == 0,
+            "These run statics hand every run the same object; give them a factory, new(() => ...): " + string.Join(", ", shared));
     }
 
     [Fact]
@@ -30,6 +34,7 @@ public class GameStaticsTests
                 $"{typeof(Statics).FullName}.Shape",
             ],
             StaticFieldRule.Offenders(typeof(Statics)));
+        Assert.Equal([$"{typeof(Statics).FullName}.SharedList"], StaticFieldRule.SharedFirstValues(typeof(Statics)));
     }
 
     [Fact]
@@ -71,6 +76,8 @@ public class GameStaticsTests
         static readonly string Text = "three";
         static readonly (int, string) Pair = (4, "five");
         static readonly RunStatic<int> Registered = new(6);
+        static readonly RunStatic<List<int>> FreshList = new(() => []);
+        static readonly RunStatic<string> SameText = new("seven");
         static readonly IReadOnlyList<string> Names = ["a"];
         static readonly FrozenSet<string> Set = FrozenSet.ToFrozenSet(["b"]);
         static readonly Func<int, int> Twice = x => x * 2;
@@ -82,6 +89,7 @@ public class GameStaticsTests
         static readonly List<int> List = [];
         static readonly MutableHolder MutableHolder = new();
         static RunStatic<int> ReassignableRunStatic = new();
+        static readonly RunStatic<List<int>> SharedList = new(new List<int>());
         static int AutoProperty { get; set; }
         static event Action? Changed;
     }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Brrrista.Platform.Core;
+using Brrrista.Platform.Hosting;
 
 namespace Brrrista.Game.Tests;
 
@@ -10,7 +11,8 @@ namespace Brrrista.Game.Tests;
 /// run), and <c>static readonly</c> fields of a type nobody can change (numbers, strings, enums,
 /// delegates, structs and classes made only of such read-only fields, frozen, immutable and read-only
 /// collections of them). Every other static field is an offender; an auto-property counts as its
-/// field and is named by the property.
+/// field and is named by the property. A run static whose first value is a changeable object must
+/// make a new one for each run (give it a factory), or the runs share it.
 /// </summary>
 internal static class StaticFieldRule
 {
@@ -29,6 +31,28 @@ internal static class StaticFieldRule
         }
         offenders.Sort(StringComparer.Ordinal);
         return offenders;
+    }
+
+    /// <summary>Run statics that give two runs the same changeable object as their first value.</summary>
+    public static List<string> SharedFirstValues(params Type[] types)
+    {
+        var shared = new List<string>();
+        using var first = new HeadlessHost(GameBase.FindAssetsRoot());
+        using var second = new HeadlessHost(GameBase.FindAssetsRoot());
+        foreach (var type in types)
+            foreach (var field in type.GetFields(Statics))
+            {
+                var t = field.FieldType;
+                if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(RunStatic<>)) continue;
+                if (IsImmutable(t.GetGenericArguments()[0], new HashSet<Type>()) || field.GetValue(null) is not { } runStatic) continue;
+                var value = t.GetProperty(nameof(RunStatic<int>.Value))!;
+                first.Engine.MakeCurrent();
+                var a = value.GetValue(runStatic);
+                second.Engine.MakeCurrent();
+                if (a is not null && ReferenceEquals(a, value.GetValue(runStatic))) shared.Add($"{type.FullName}.{field.Name}");
+            }
+        shared.Sort(StringComparer.Ordinal);
+        return shared;
     }
 
     static bool IsAllowed(FieldInfo field)

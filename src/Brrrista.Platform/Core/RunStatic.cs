@@ -12,7 +12,7 @@ namespace Brrrista.Platform.Core;
 /// public static bool bAnimationActive { get => _bAnimationActive.Value; set => _bAnimationActive.Value = value; }
 /// </code>
 /// or use <c>Value</c> directly. Give a factory (<c>new(() =&gt; new List&lt;int&gt;())</c>) when the
-/// initial value is a mutable object, so each run gets its own. The value belongs to
+/// initial value is a mutable object, so each run gets its own (the test fails on one shared by two runs). The value belongs to
 /// <see cref="Engine.Current"/>; reading it with no engine running is a fault and throws.
 /// </remarks>
 public sealed class RunStatic<T>
