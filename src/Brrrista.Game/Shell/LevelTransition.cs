@@ -110,7 +110,9 @@ public sealed class LevelTransition : Component
     /// <summary>Covers the screen and uncovers it again after 2 s without changing scene.</summary>
     public void HideAndShowSceneWithoutLoading()
     {
+        // Stopping the sequences drops a pending change, so it no longer holds back the next request.
         StopAllSequences();
+        bLoadScene = false;
         BlockClicks.Instance?.SetBlockAll(true);
         if (anim is { IsDestroyed: false })
         {

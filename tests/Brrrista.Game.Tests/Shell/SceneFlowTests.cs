@@ -113,4 +113,20 @@ public class SceneFlowTests
         Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
         Assert.False(LevelTransition.Instance.bLoadScene);
     }
+
+    [Fact]
+    public void Covering_without_loading_during_a_pending_change_drops_it_and_a_later_change_still_works()
+    {
+        using var host = GameHost.StartAtHome();
+        host.Tap("Canvas/Content/ButtonPlay");
+        host.Until(() => LevelTransition.Instance!.bLoadScene, 120, "play to ask for the drink's first scene");
+
+        LevelTransition.Instance!.HideAndShowSceneWithoutLoading();
+        host.Seconds(3.2f);
+        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+
+        host.Tap("Canvas/Content/ButtonPlay");
+        GameHost.WaitForScene(host, "TransitionScene", 200);
+        GameHost.WaitForScene(host, "CupDecoration", 30);
+    }
 }
