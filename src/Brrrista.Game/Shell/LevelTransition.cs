@@ -1,6 +1,7 @@
 using System.Collections;
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Core;
+using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Shell;
 
@@ -85,6 +86,8 @@ public sealed class LevelTransition : Component
         if (bLoadScene) return;
         bLoadScene = true;
         nextLevelName = levelName;
+        // Nothing but the cover may show while it covers: a grown-ups' check asked for just before goes.
+        ParentalGate.Current?.CloseForSceneChange();
         StopAllSequences();
         BlockClicks.Instance?.SetBlockAll(true);
         if (anim is { IsDestroyed: false }) anim.SceneObject.SetActive(true);

@@ -95,6 +95,8 @@ public sealed class ParentalGate : IEngineModule
         _engine = engine;
         // Before the event system, so that the back key closes the gate and nothing under it.
         engine.OnInput(-50, TakeBackKey);
+        // The check belongs to the screen it was asked on; a new scene never inherits it.
+        engine.Scenes.SceneLoaded += _ => CloseForSceneChange();
     }
 
     /// <summary>
@@ -156,6 +158,12 @@ public sealed class ParentalGate : IEngineModule
     public void Close()
     {
         if (_view is { } view && IsOpen) Dismiss(view, "closed");
+    }
+
+    /// <summary>Closes the check, as a refusal, because the screen it was asked on is going away.</summary>
+    public void CloseForSceneChange()
+    {
+        if (_view is { } view && IsOpen) Dismiss(view, "closed by a change of scene");
     }
 
     void AskSum(ParentalGateView view)

@@ -1,6 +1,7 @@
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Hosting;
+using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Tests.Shell;
 
@@ -128,5 +129,24 @@ public class SceneFlowTests
         host.Tap("Canvas/Content/ButtonPlay");
         GameHost.WaitForScene(host, "TransitionScene", 200);
         GameHost.WaitForScene(host, "CupDecoration", 30);
+    }
+
+    [Fact]
+    public void A_grown_ups_check_asked_for_just_after_play_goes_when_the_cover_comes_and_is_a_refusal()
+    {
+        using var host = GameHost.StartAtHome();
+        var gate = host.Engine.GetModule<ParentalGate>()!;
+        host.Tap("Canvas/Content/ButtonPlay");
+        host.Tap("Canvas/Content/ButtonRate"); // play does not block input during its one second
+        Assert.True(gate.IsOpen);
+
+        host.Until(() => LevelTransition.Instance!.bLoadScene, 120, "the cover to start");
+        Assert.False(gate.IsOpen);
+        host.Frame();
+        Assert.DoesNotContain(host.Engine.Scenes.KeptScene.Roots, r => r.Name == ParentalGate.RootName && !r.IsDestroyed);
+        GameHost.WaitForScene(host, "CupDecoration", 200);
+        Assert.False(gate.IsOpen);
+        Assert.Empty(host.OpenedUrls);
+        Assert.Single(host.Log.Lines, l => l.Contains("Grown-ups' check closed by a change of scene", StringComparison.Ordinal));
     }
 }
