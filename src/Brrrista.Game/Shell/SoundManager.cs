@@ -135,7 +135,15 @@ public sealed class SoundManager : Component
 
     public void Play_Music()
     {
-        if (gameplayMusic?.Clip is null || musicOn != 1 || gameplayMusic.IsPlaying) return;
+        if (gameplayMusic?.Clip is null || musicOn != 1) return;
+        // Switched on again before an earlier fade-out has ended: that fade must not stop it.
+        if (_musicFadeOut is not null)
+        {
+            StopSequence(_musicFadeOut);
+            _musicFadeOut = null;
+            gameplayMusic.Volume = OriginalMusicVolume;
+        }
+        if (gameplayMusic.IsPlaying) return;
         gameplayMusic.Volume = OriginalMusicVolume;
         gameplayMusic.Play();
     }
@@ -144,8 +152,11 @@ public sealed class SoundManager : Component
     public void Stop_Music()
     {
         if (gameplayMusic?.Clip is null || musicOn != 1) return;
-        StartSequence(FadeOut(gameplayMusic, 0.1f));
+        StopSequence(_musicFadeOut);
+        _musicFadeOut = StartSequence(FadeOut(gameplayMusic, 0.1f));
     }
+
+    Sequence? _musicFadeOut;
 
     public void Play_PopUpShow(float time)
     {
@@ -223,6 +234,7 @@ public sealed class SoundManager : Component
         }
         sound.Stop();
         sound.Volume = remembered;
+        if (isMusic) _musicFadeOut = null;
     }
 
     /// <summary>Stops every source registered for the scene being left and empties the list.</summary>

@@ -85,6 +85,26 @@ public class SoundManagerTests
         Assert.Equal(original, music.Volume);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(10)] // a slow machine: the button's rest is over before the fade is
+    public void Music_switched_off_and_on_again_quickly_plays_on(int framesPerSecond)
+    {
+        using var host = GameHost.StartAtHome();
+        host.FrameTime = 1f / framesPerSecond;
+        var music = SoundManager.Instance!.gameplayMusic!;
+        Assert.True(music.IsPlaying);
+
+        host.Tap("Canvas/Content/ButtonSound"); // off
+        host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120, "the button's rest");
+        host.Tap("Canvas/Content/ButtonSound"); // on again
+        host.Seconds(1f);
+
+        Assert.Equal(1, SoundManager.musicOn);
+        Assert.True(music.IsPlaying, "the music plays while its switch shows on");
+        Assert.Equal(SoundManager.Instance.OriginalMusicVolume, music.Volume);
+    }
+
     [Fact]
     public void Volume_change_is_clamped_and_reaches_its_value()
     {
