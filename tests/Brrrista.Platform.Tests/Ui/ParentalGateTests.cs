@@ -147,7 +147,7 @@ public sealed partial class ParentalGateTests : IDisposable
     }
 
     [Fact]
-    public void It_pops_in_on_real_time_behind_a_frozen_time_scale_and_stays_across_a_scene_load()
+    public void It_pops_in_on_real_time_behind_a_frozen_time_scale_and_a_scene_load_refuses_it()
     {
         Host.Engine.Time.TimeScale = 0;
         Host.Device.OpenUrl(Url);
@@ -162,9 +162,9 @@ public sealed partial class ParentalGateTests : IDisposable
 
         Host.Engine.Scenes.LoadScene("Stage");
         Host.Frames(2);
-        Assert.True(Gate.IsOpen);
-        Host.Tap(Gate.CorrectKey!.Path);
-        Assert.Equal([Url], Host.OpenedUrls);
+        Assert.False(Gate.IsOpen);
+        Assert.Empty(Host.OpenedUrls);
+        Assert.Single(Host.Log.Lines, l => l.Contains("closed by a change of scene", StringComparison.Ordinal) && l.Contains(Url, StringComparison.Ordinal));
     }
 
     [Fact]
