@@ -271,9 +271,11 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
 
     RenderTarget2D GpuTarget(RenderTexture target)
     {
-        if (target.GpuHandle is RenderTarget2D { IsDisposed: false } rt && rt.GraphicsDevice == _device) return rt;
+        if (target.GpuHandle is GpuObject { Texture: RenderTarget2D { IsDisposed: false } rt } && rt.GraphicsDevice == _device) return rt;
+        // Depth and stencil because masks are stencil levels; PreserveContents so that binding the target
+        // again (after a capture in the middle of it) keeps what was drawn.
         rt = new RenderTarget2D(_device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
-        target.GpuHandle = rt;
+        target.GpuHandle = new GpuObject(rt, _live);
         return rt;
     }
 
@@ -314,11 +316,13 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         var iw = 1f / texture.Width;
         var ih = 1f / texture.Height;
         // The GPU copy's row 0 is the buffer's row 0, the bottom row, and (0,0) of the quad is the
-        // source's lower-left, so texture coordinates follow the source rect without flipping.
+        // source's lower-left, so texture coordinates follow the source rect without flipping. A render
+        // target is the other way up: what was drawn at its top is its row 0.
         var u0 = source.X * iw;
         var u1 = (source.X + source.Width) * iw;
         var v0 = source.Y * ih;
         var v1 = (source.Y + source.Height) * ih;
+        if (texture.RenderTarget is not null) (v0, v1) = (1 - v0, 1 - v1);
         ref readonly var m = ref quadToTarget;
         var p00 = new XVector3(m.M31, m.M32, 0);
         var ax = new XVector3(m.M11, m.M12, 0);
@@ -424,7 +428,13 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
     /// <summary>The GPU copy of a texture, made on first use; changed pixels go up at most once per frame.</summary>
     Texture2D? Upload(Texture texture)
     {
-        if (texture.GpuHandle is GpuTexture { } gpu && gpu.Texture is { IsDisposed: false } t && t.GraphicsDevice == _device)
+        if (texture.RenderTarget is { } shown)
+        {
+            // A target cannot show itself while it is drawn into.
+            if (ReferenceEquals(shown, _target)) return null;
+            return GpuTarget(shown);
+        }
+        if (texture.GpuHandle is GpuObject { } gpu && gpu.Texture is { IsDisposed: false } t && t.GraphicsDevice == _device)
         {
             var pending = texture.PendingUpload;
             if (pending.IsEmpty || gpu.UploadedFrame == _frame) return t;
@@ -449,7 +459,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
             return null;
         }
         UploadRect(created, texture, texture.Bounds);
-        texture.GpuHandle = new GpuTexture(created) { UploadedFrame = _frame };
+        texture.GpuHandle = new GpuObject(created, _live) { UploadedFrame = _frame };
         texture.MarkUploaded();
         return created;
     }
@@ -625,10 +635,37 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
 
     readonly record struct OuterTarget(RenderTexture? Target, RectInt? Clip, BlendMode Blend, int MaskDepth, int SkippedMasks);
 
-    sealed class GpuTexture(Texture2D texture)
+    /// <summary>GPU textures and targets this renderer made that are not disposed yet.</summary>
+    public int LiveGpuObjects => _live.Count;
+
+    readonly LiveCount _live = new();
+
+    sealed class LiveCount
     {
-        public Texture2D Texture { get; } = texture;
+        public int Count;
+    }
+
+    /// <summary>A GPU texture or target behind a platform texture; disposing it (Texture.Release) frees it.</summary>
+    sealed class GpuObject : IDisposable
+    {
+        readonly LiveCount _live;
+
+        public GpuObject(Texture2D texture, LiveCount live)
+        {
+            Texture = texture;
+            _live = live;
+            _live.Count++;
+        }
+
+        public Texture2D Texture { get; }
         public int UploadedFrame { get; set; }
+
+        public void Dispose()
+        {
+            if (Texture.IsDisposed) return;
+            Texture.Dispose();
+            _live.Count--;
+        }
     }
 
     sealed class UnusableTexture;

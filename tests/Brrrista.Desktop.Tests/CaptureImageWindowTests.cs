@@ -63,6 +63,35 @@ public class CaptureImageWindowTests
             () => AssertNear(Color.Green, view!.GetPixel(W / 2, H / 2 - 60), "the copy in the middle of the whole view"));
     }
 
+    [WindowFact]
+    public void Drink_after_drink_the_captures_leave_no_gpu_textures_behind()
+    {
+        var live = new List<int>();
+
+        GpuWindow.Run(renderer =>
+        {
+            using var host = new HeadlessHost(GameBase.FindAssetsRoot(), width: W, height: H);
+            host.Engine.Renderer = renderer;
+            host.Engine.MakeCurrent();
+            var capture = BuildScene(host.Engine, out _, out _);
+            var shown = new SceneObject("Shown", host.Engine.GetModule<SceneRenderer>()!.OrderedRoots().First(r => r.Name == "Canvas"));
+            shown.Transform.IsRect = true;
+            shown.Transform.SizeDelta = new Vector2(200, 200);
+            var finished = shown.AddComponent<Image>();
+            host.Frames(1);
+            for (var drink = 0; drink < 5; drink++)
+            {
+                GameData.ResetSlushImages();
+                capture.ScreenshotCup();
+                finished.Sprite = GameData.FinishedCupSprite; // the next scenes show the picture
+                host.Frames(2);
+                live.Add(renderer.LiveGpuObjects);
+            }
+        });
+
+        Assert.Equal(live[0], live[^1]);
+    }
+
     // The visible cup (main camera) with one blue sticker; the copy (capture camera, "Capture" layer): green
     // below, red above. A yellow panel on the default layer stands in front of the capture camera too.
     static CaptureImage BuildScene(Engine engine, out Transform stickersMask, out Transform holder)

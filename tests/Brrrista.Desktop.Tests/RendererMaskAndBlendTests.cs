@@ -160,4 +160,33 @@ public class RendererMaskAndBlendTests
         AssertNear(Color.Green, At(shot, 197, 3), "the dab in the upper-right corner");
         AssertNear(Color.Black, At(shot, 81, 118), "the third dab is not up yet");
     }
+
+    [WindowFact]
+    public void A_render_texture_is_drawn_straight_from_its_target_the_right_way_up()
+    {
+        var target = new RenderTexture(32, 32, "live view");
+        var live = 0;
+        var shot = Draw(r =>
+        {
+            r.Begin(null, Background);
+            r.Begin(target, Color.Clear);
+            r.DrawQuad(Texture.White, Whole, Rect(0, 0, 32, 16), Color.Green);  // the target's top
+            r.DrawQuad(Texture.White, Whole, Rect(0, 16, 32, 16), Color.Red);   // its bottom
+            r.DrawQuad(target.Texture, new RectInt(0, 0, 32, 32), Rect(0, 0, 32, 32), Color.White); // itself: left out
+            r.End();
+
+            r.DrawQuad(target.Texture, new RectInt(0, 0, 32, 32), Rect(10, 10, 64, 64), Color.White);
+            r.DrawQuad(target.Texture, new RectInt(0, 0, 32, 16), Rect(100, 10, 64, 32), Color.White); // its lower half
+            r.End();
+            live = r.LiveGpuObjects;
+            target.Release();
+            live -= r.LiveGpuObjects;
+        });
+
+        Assert.Multiple(
+            () => AssertNear(Color.Green, At(shot, 40, 20), "the target's top at the top"),
+            () => AssertNear(Color.Red, At(shot, 40, 65), "the target's bottom at the bottom"),
+            () => AssertNear(Color.Red, At(shot, 130, 25), "a source rect counts rows from the bottom"),
+            () => Assert.Equal(1, live));
+    }
 }

@@ -89,9 +89,18 @@ public static class GameData
         settings.Save();
     }
 
-    /// <summary>Clears the finished drink; the straw and the container levels stay as they are.</summary>
+    // The drink's own pictures, not art that others show too.
+    static void Release(Texture? picture)
+    {
+        if (picture is { IsShared: false }) picture.Release();
+    }
+
+    /// <summary>Clears the finished drink (its pictures' GPU copies are freed); the straw and the container levels stay as they are.</summary>
     public static void ResetSlushImages()
     {
+        Release(SlushImage);
+        Release(FinishedCupSprite?.Texture);
+        Release(FinishedSlushSprite);
         SlushFillQuantity = 0;
         SlushImage = null;
         FinishedCupSprite = null;

@@ -35,6 +35,23 @@ public sealed class Texture
         _pending.Add(Bounds);
     }
 
+    // The picture of a render texture: drawn straight from the GPU target, with no pixels here.
+    internal Texture(Rendering.RenderTexture target)
+    {
+        Width = target.Width;
+        Height = target.Height;
+        Name = target.Name;
+        _pixels = [];
+        RenderTarget = target;
+        IsShared = true;
+    }
+
+    /// <summary>
+    /// The render texture this picture shows (see <see cref="Rendering.RenderTexture.Texture"/>), or null
+    /// for a picture of CPU pixels. Such a picture has no pixels here: read it back with the renderer's ReadPixels.
+    /// </summary>
+    public Rendering.RenderTexture? RenderTarget { get; }
+
     /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
@@ -138,11 +155,12 @@ public sealed class Texture
     public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, c.ToColor32());
 
     /// <summary>Alpha at (x, y), 0..255; coordinates outside the texture are clamped to its edge.</summary>
-    public byte AlphaAt(int x, int y) => Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)].A;
+    public byte AlphaAt(int x, int y) => RenderTarget is not null ? (byte)255 : Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)].A;
 
     /// <summary>Row y (0 = bottom) as it is stored: premultiplied, Width pixels, no copy.</summary>
     public ReadOnlySpan<Color32> ReadRow(int y)
     {
+        ThrowIfNoPixels();
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)y, (uint)Height, nameof(y));
         return Pixels.AsSpan(y * Width, Width);
     }
@@ -159,8 +177,15 @@ public sealed class Texture
         return Pixels.AsSpan(y * Width, Width);
     }
 
+    void ThrowIfNoPixels()
+    {
+        if (RenderTarget is not null)
+            throw new InvalidOperationException($"the picture '{Name}' is a render texture with no pixels on this side; read it back with the renderer's ReadPixels");
+    }
+
     void ThrowIfShared()
     {
+        ThrowIfNoPixels();
         if (IsShared)
             throw new InvalidOperationException($"the picture '{Name}' is shared by everyone who shows it; paint on your own copy (Sprite.ToWritable, Image.WritableSprite, RawImage.WritableTexture)");
     }
@@ -168,6 +193,7 @@ public sealed class Texture
     /// <summary>Straight colour at (x, y) as bytes; coordinates outside the texture are clamped to its edge.</summary>
     public Color32 GetPixel32(int x, int y)
     {
+        ThrowIfNoPixels();
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
         return Pixels[y * Width + x].Unpremultiplied();
@@ -184,6 +210,7 @@ public sealed class Texture
     /// <summary>A copy of all pixels as straight colours, in buffer order.</summary>
     public Color32[] GetPixels32()
     {
+        ThrowIfNoPixels();
         var result = new Color32[Pixels.Length];
         for (var i = 0; i < result.Length; i++) result[i] = Pixels[i].Unpremultiplied();
         return result;
@@ -240,6 +267,7 @@ public sealed class Texture
     /// <summary>A copy with its own pixels and no GPU texture; never shared, so it can be painted on.</summary>
     public Texture Clone()
     {
+        ThrowIfNoPixels();
         var copy = new Texture(Width, Height, Name);
         (_pixels ?? Reload(warn: false)).CopyTo(copy.Pixels, 0); // a copy is an expected read: no warning
         return copy;

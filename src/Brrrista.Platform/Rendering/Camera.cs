@@ -33,6 +33,19 @@ public sealed class Camera : Component
     /// <summary>Draw into this texture instead of the window.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>When true the camera draws only when asked (<see cref="Render"/>), never in ordinary frames: a capture camera.</summary>
+    public bool RenderOnRequest { get; set; }
+
+    /// <summary>Draws the camera's layers into its target now; false when nothing draws in this host.</summary>
+    public bool Render()
+    {
+        var renderer = Engine.Renderer;
+        var scenes = Engine.GetModule<SceneRenderer>();
+        if (renderer is null || scenes is null) return false;
+        scenes.DrawCamera(renderer, this);
+        return true;
+    }
+
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? Main
     {

@@ -87,13 +87,29 @@ public interface IRenderer
     Vector2 MeasureText(string text, float pixelSize);
 }
 
-/// <summary>An off-screen target a camera can draw into.</summary>
+/// <summary>
+/// An off-screen target a camera can draw into. Its <see cref="Texture"/> shows it anywhere a texture goes
+/// (a raw image, a sprite) straight from the GPU, with no read-back. The owner calls <see cref="Release"/>
+/// when done with it, or rents it from the <see cref="RenderTexturePool"/> and returns it there.
+/// </summary>
 public sealed class RenderTexture(int width, int height, string name = "")
 {
+    Texture? _texture;
+
     public int Width { get; } = width;
     public int Height { get; } = height;
     public string Name { get; } = name;
 
     /// <summary>The host's GPU target.</summary>
     public object? GpuHandle { get; set; }
+
+    /// <summary>A picture of what was last drawn into this target, to show with a raw image or a sprite; it cannot be written into.</summary>
+    public Texture Texture => _texture ??= new Texture(this);
+
+    /// <summary>Frees the GPU target now; drawing into it again makes a new, empty one.</summary>
+    public void Release()
+    {
+        if (GpuHandle is IDisposable gpu) gpu.Dispose();
+        GpuHandle = null;
+    }
 }

@@ -15,7 +15,9 @@ public readonly struct VisitedGraphic
 
 /// <summary>
 /// Walks the scene in drawing order (roots by canvas sorting order, then hierarchy depth first) and
-/// draws each camera's layers. The same walk gives the UI its raycast order.
+/// draws each camera's layers: cameras into render textures first, then those of the window, each by
+/// depth; cameras that draw on request only are left to their owners. The same walk gives the UI its
+/// raycast order.
 /// </summary>
 public sealed class SceneRenderer : IEngineModule
 {
@@ -74,8 +76,11 @@ public sealed class SceneRenderer : IEngineModule
     {
         _sortedCameras.Clear();
         foreach (var c in Cameras)
-            if (c.IsActiveAndEnabled) _sortedCameras.Add(c);
-        _sortedCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            if (c.IsActiveAndEnabled && !c.RenderOnRequest) _sortedCameras.Add(c);
+        // Cameras that draw into render textures go first, so a raw image in the window shows this frame's picture.
+        _sortedCameras.Sort(static (a, b) => a.TargetTexture is null == b.TargetTexture is null
+            ? a.Depth.CompareTo(b.Depth)
+            : a.TargetTexture is null ? 1 : -1);
         var roots = OrderedRoots();
         var first = true;
         foreach (var cam in _sortedCameras)

@@ -108,7 +108,15 @@ public sealed class DrawLog : IRenderer
     public List<Quad> MaskShapes { get; } = new();
     public List<TextDraw> Texts { get; } = new();
 
-    public void Begin(RenderTexture? target, Color? clear) => _blend = BlendMode.Normal;
+    /// The targets drawn into, in order (null for the window).
+    public List<RenderTexture?> Targets { get; } = new();
+    public int ReadBacks { get; private set; }
+
+    public void Begin(RenderTexture? target, Color? clear)
+    {
+        _blend = BlendMode.Normal;
+        Targets.Add(target);
+    }
 
     public void DrawQuad(Texture texture, RectInt source, in Matrix3x2 quadToTarget, Color tint) =>
         (_inShape ? MaskShapes : Quads).Add(new Quad(texture, source, Vector2.Transform(Vector2.Zero, quadToTarget), Vector2.Transform(Vector2.One, quadToTarget), tint)
@@ -137,7 +145,7 @@ public sealed class DrawLog : IRenderer
 
     public void End() { }
 
-    public void ReadPixels(RenderTexture source, RectInt from, Texture into, int toX, int toY) { }
+    public void ReadPixels(RenderTexture source, RectInt from, Texture into, int toX, int toY) => ReadBacks++;
 
     public Vector2 MeasureText(string text, float pixelSize) => new(text.Length * pixelSize / 2, pixelSize);
 }

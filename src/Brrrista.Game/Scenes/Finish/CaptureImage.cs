@@ -47,6 +47,12 @@ public sealed class CaptureImage : Component
 
     protected override void Awake() => Instance = this;
 
+    // The capture camera draws only for a capture, never in ordinary frames.
+    protected override void Start()
+    {
+        if (camera2 is not null) camera2.RenderOnRequest = true;
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
@@ -128,27 +134,20 @@ public sealed class CaptureImage : Component
     {
         var cam = camera2!;
         var (width, height) = ViewSize();
-        var target = new RenderTexture(width, height, "capture");
+        var pool = Engine.GetModule<RenderTexturePool>()!;
+        var target = pool.Rent(width, height, "capture");
         var picture = new Texture(from.Width, from.Height, name);
         cam.TargetTexture = target;
         try
         {
-            var renderer = Engine.Renderer;
-            var scenes = Engine.GetModule<SceneRenderer>();
-            if (renderer is null || scenes is null)
-                Log.Warning($"CaptureImage: nothing draws in this host, so the picture {name} stays empty.");
-            else
-            {
-                scenes.DrawCamera(renderer, cam);
-                renderer.ReadPixels(target, from, picture, 0, 0);
-            }
+            if (cam.Render()) Engine.Renderer!.ReadPixels(target, from, picture, 0, 0);
+            else Log.Warning($"CaptureImage: nothing draws in this host, so the picture {name} stays empty.");
             picture.Apply();
         }
         finally
         {
             cam.TargetTexture = null;
-            if (target.GpuHandle is IDisposable gpu) gpu.Dispose();
-            target.GpuHandle = null;
+            pool.Return(target);
         }
         return picture;
     }
