@@ -8,23 +8,7 @@ cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 export ALSOFT_DRIVERS="${ALSOFT_DRIVERS:-null}"   # a sound device that plays into nothing
 
-xvfb_pid=""
-if [ -z "${DISPLAY:-}" ]; then
-  if ! command -v Xvfb >/dev/null 2>&1 && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
-    echo "Installing Xvfb and Mesa..."
-    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth libgl1-mesa-dri libgl1 >/dev/null) \
-      || echo "Could not install Xvfb; the window tests will be skipped."
-  fi
-  if command -v Xvfb >/dev/null 2>&1; then
-    display=":$(( 90 + RANDOM % 100 ))"
-    Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    export DISPLAY="$display"
-    for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
-  fi
-fi
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; }
-trap cleanup EXIT
+. tools/virtual-display.sh   # the window tests need an X display
 
 passed=0; failed=0; status=0
 if ! dotnet build Brrrista.slnx -c Release -nologo -v q; then

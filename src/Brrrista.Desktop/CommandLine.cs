@@ -20,6 +20,9 @@ public sealed record DesktopOptions
     /// <summary>Real seconds after which the game ends by itself.</summary>
     public double? QuitAfterSeconds { get; init; }
 
+    /// <summary>The scene at which the game ends by itself, once that scene has run for <see cref="CommandLine.QuitAtSceneSeconds"/> (--quit-at).</summary>
+    public string? QuitAtScene { get; init; }
+
     /// <summary>Where the last frame is saved as PNG at exit.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -38,8 +41,11 @@ public static class CommandLine
     /// <summary>Largest window side we accept (a GPU texture limit, and more than any screen).</summary>
     public const int MaxWindowSide = 16384;
 
+    /// <summary>Seconds of game time a scene named by --quit-at runs before the game ends: its start is over by then.</summary>
+    public const float QuitAtSceneSeconds = 2f;
+
     public const string Usage =
-        "usage: Brrrista [--data-dir DIR] [--window WxH] [--seed N] [--quit-after SECONDS] [--screenshot PATH] [--autoplay] [--help]";
+        "usage: Brrrista [--data-dir DIR] [--window WxH] [--seed N] [--quit-after SECONDS] [--quit-at SCENE] [--screenshot PATH] [--autoplay] [--help]";
 
     public const string Help = Usage + """
 
@@ -48,6 +54,7 @@ public static class CommandLine
           --window WxH           window size in pixels (default 1280x720)
           --seed N               seed the game's random numbers, for repeatable runs
           --quit-after SECONDS   end the game after that many real seconds
+          --quit-at SCENE        end the game when the scene SCENE has run for 2 seconds
           --screenshot PATH      save the last frame as a PNG file at exit
           --autoplay             let the game play itself, as a child would (with --seed for a repeatable run)
           --help                 show this text
@@ -90,7 +97,7 @@ public static class CommandLine
                 options = name == "--help" ? options with { ShowHelp = true } : options with { Autoplay = true };
                 continue;
             }
-            if (name is not ("--data-dir" or "--window" or "--seed" or "--quit-after" or "--screenshot"))
+            if (name is not ("--data-dir" or "--window" or "--seed" or "--quit-after" or "--quit-at" or "--screenshot"))
             {
                 error = $"unknown option {name}";
                 return null;
@@ -117,6 +124,8 @@ public static class CommandLine
         {
             case "--data-dir" when !string.IsNullOrWhiteSpace(value):
                 return o with { DataDir = value };
+            case "--quit-at" when !string.IsNullOrWhiteSpace(value):
+                return o with { QuitAtScene = value };
             case "--screenshot" when !string.IsNullOrWhiteSpace(value):
                 return o with { ScreenshotPath = value };
             case "--window" when TryParseSize(value, out var w, out var h):

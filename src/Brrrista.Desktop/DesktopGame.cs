@@ -44,6 +44,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     ConsoleLogSink? _consoleLog;
 
     bool _resizePending, _quitRequested, _finished, _exitingOnPurpose;
+
+    /// <summary>Game time at which the scene named by --quit-at was first seen running.</summary>
+    float? _quitSceneSince;
     (int Width, int Height) _windowedSize;
     double _lastFrameAt;
 
@@ -185,7 +188,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         CountFrame(now, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
 
         if (_options.QuitAfterSeconds is { } limit && _sinceStart.Elapsed.TotalSeconds >= limit) _quitRequested = true;
+        if (_options.QuitAtScene is { } scene) QuitAtScene(scene);
         if (_quitRequested) Finish();
+    }
+
+    void QuitAtScene(string scene)
+    {
+        if (_engine!.Scenes.ActiveScene.Name != scene)
+        {
+            _quitSceneSince = null;
+            return;
+        }
+        var now = _engine.Time.RealtimeSinceStartup;
+        _quitSceneSince ??= now;
+        if (now - _quitSceneSince < CommandLine.QuitAtSceneSeconds) return;
+        Log.Info($"Quitting at scene \"{scene}\" as asked.");
+        _quitRequested = true;
     }
 
     // Draw stays passive: the engine drew this frame during Update; MonoGame presents it after this.

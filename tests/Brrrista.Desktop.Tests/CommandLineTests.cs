@@ -3,11 +3,12 @@ namespace Brrrista.Desktop.Tests;
 public class CommandLineTests
 {
     [Theory]
-    [InlineData("", null, 1280, 720, null, null, null)]
-    [InlineData("--data-dir /tmp/d --window 800x600 --seed 7 --quit-after 2.5 --screenshot s.png", "/tmp/d", 800, 600, 7, 2.5, "s.png")]
-    [InlineData("--window=1920X1080 --seed=-3 --data-dir=a=b", "a=b", 1920, 1080, -3, null, null)]
-    [InlineData("--quit-after 6", null, 1280, 720, null, 6.0, null)]
-    public void Good_arguments_give_their_values(string line, string? dataDir, int width, int height, int? seed, double? quitAfter, string? screenshot)
+    [InlineData("", null, 1280, 720, null, null, null, null)]
+    [InlineData("--data-dir /tmp/d --window 800x600 --seed 7 --quit-after 2.5 --screenshot s.png", "/tmp/d", 800, 600, 7, 2.5, null, "s.png")]
+    [InlineData("--window=1920X1080 --seed=-3 --data-dir=a=b", "a=b", 1920, 1080, -3, null, null, null)]
+    [InlineData("--quit-after 6", null, 1280, 720, null, 6.0, null, null)]
+    [InlineData("--quit-at HomeScene --quit-after 60", null, 1280, 720, null, 60.0, "HomeScene", null)]
+    public void Good_arguments_give_their_values(string line, string? dataDir, int width, int height, int? seed, double? quitAfter, string? quitAt, string? screenshot)
     {
         var options = CommandLine.Parse(Split(line), out var error);
 
@@ -17,6 +18,7 @@ public class CommandLineTests
         Assert.Equal((width, height), (options.WindowWidth, options.WindowHeight));
         Assert.Equal(seed, options.Seed);
         Assert.Equal(quitAfter, options.QuitAfterSeconds);
+        Assert.Equal(quitAt, options.QuitAtScene);
         Assert.Equal(screenshot, options.ScreenshotPath);
         Assert.False(options.ShowHelp);
     }
@@ -28,6 +30,7 @@ public class CommandLineTests
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--data-dir --seed 3", "--data-dir needs a value")]
     [InlineData("--screenshot=", "--screenshot needs a value")]
+    [InlineData("--quit-at", "--quit-at needs a value")]
     [InlineData("--seed 1.5", "--seed wants a whole number")]
     [InlineData("--seed 99999999999", "--seed wants a whole number")]
     [InlineData("--window 1280", "--window wants WIDTHxHEIGHT")]

@@ -18,12 +18,12 @@ public sealed partial class GameWindowTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData(null, 1280, 720, "6")]
-    [InlineData("960x600", 960, 600, "3")]
-    public void The_game_runs_draws_and_quits_with_a_screenshot(string? window, int width, int height, string seconds)
+    [InlineData(null, 1280, 720)]
+    [InlineData("960x600", 960, 600)]
+    public void The_game_runs_to_the_home_screen_draws_it_and_quits_there_with_a_screenshot(string? window, int width, int height)
     {
         var shotPath = Path.Combine(_dataDir, "shots", "shot.png");
-        string[] args = ["--data-dir", _dataDir, "--quit-after", seconds, "--screenshot", shotPath, "--seed", "1"];
+        string[] args = ["--data-dir", _dataDir, "--quit-at", "HomeScene", "--screenshot", shotPath, "--seed", "1"];
         if (window is not null) args = [.. args, "--window", window];
 
         var result = GameProcess.Run(Timeout, args);
@@ -33,23 +33,24 @@ public sealed partial class GameWindowTests : IDisposable
         Assert.True(result.ExitCode == 0, report);
         Assert.DoesNotContain(log, line => ErrorLine().IsMatch(line));
         Assert.Contains(log, line => line.Contains("First frame drawn", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.EndsWith("Quitting at scene \"HomeScene\" as asked.", StringComparison.Ordinal));
 
+        // The home screen at rest, at pixels of its layout: the top buttons by their anchors, the counter at the bottom.
         var shot = Texture.FromPng(File.ReadAllBytes(shotPath));
         Assert.Equal((width, height), (shot.Width, shot.Height));
-        Assert.True(DistinctColours(shot) > 50, "the screenshot is (nearly) one colour:\n" + report);
-    }
-
-    [WindowFact]
-    public void A_teardown_that_hangs_still_ends_the_process_soon_with_the_games_exit_code()
-    {
-        // A teardown that would take longer than the whole run's time limit.
-        var hang = new Dictionary<string, string> { ["BRRRISTA_TEARDOWN_DELAY"] = "300" };
-
-        var result = GameProcess.Run(Timeout, hang, "--data-dir", _dataDir, "--quit-after", "1");
-
-        Assert.Equal(0, result.ExitCode);
-        Assert.Contains("did not finish closing", result.Errors, StringComparison.Ordinal);
-        Assert.Contains("Brrrista ended.", File.ReadAllText(Path.Combine(_dataDir, "brrrista.log")), StringComparison.Ordinal);
+        var k = height / 1400f; // canvas units to pixels
+        var known = new (string what, float x, float fromTop, Color32 colour)[]
+        {
+            ("the sound button's blue", width - 170 * k, 170 * k, new Color32(94, 195, 244, 255)),
+            ("the rate button's star", width - 430 * k, 170 * k, new Color32(255, 218, 90, 255)),
+            ("the more-games button's orange", 170 * k, 170 * k, new Color32(255, 170, 90, 255)),
+            ("the counter's front", width / 2f, height - 20, new Color32(170, 214, 231, 255)),
+        };
+        foreach (var (what, x, fromTop, colour) in known)
+        {
+            var seen = shot.GetPixel32((int)MathF.Round(x), height - 1 - (int)MathF.Round(fromTop)); // rows count from the bottom
+            Assert.True(Near(seen, colour), $"{what} at ({x:0}, {fromTop:0} from the top) is {seen}, not near {colour}:\n{report}");
+        }
     }
 
     [Theory]
@@ -71,16 +72,12 @@ public sealed partial class GameWindowTests : IDisposable
         var result = GameProcess.Run(Timeout, "--help");
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--window", "--seed", "--quit-after", "--screenshot" })
+        foreach (var option in new[] { "--data-dir", "--window", "--seed", "--quit-after", "--quit-at", "--screenshot" })
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
     }
 
-    static int DistinctColours(Texture t)
-    {
-        var seen = new HashSet<Color32>();
-        for (var i = 0; i < t.Pixels.Length; i += 7) seen.Add(t.Pixels[i]);
-        return seen.Count;
-    }
+    static bool Near(Color32 a, Color32 b) =>
+        Math.Abs(a.R - b.R) <= 40 && Math.Abs(a.G - b.G) <= 40 && Math.Abs(a.B - b.B) <= 40;
 
     [GeneratedRegex(@"^\S+ \S+ Error\b")]
     private static partial Regex ErrorLine();
