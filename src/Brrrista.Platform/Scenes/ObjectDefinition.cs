@@ -22,7 +22,7 @@ internal sealed class ObjectDefinition
 
 internal sealed record ComponentDefinition(string TypeName, YamlMappingNode Fields, string File, long Line);
 
-/// <summary>Reads scene and prefab files into specs.</summary>
+/// <summary>Reads scene and prefab files into object definitions.</summary>
 internal static class DefinitionReader
 {
     static readonly HashSet<string> ObjectKeys = ["name", "prefab", "tag", "layer", "active", "transform", "rect", "components", "children", "set"];

@@ -7,12 +7,12 @@ namespace Brrrista.Platform.Scenes;
 /// <summary>Builds scene objects from scene and prefab files.</summary>
 internal sealed class SceneBuilder(Engine engine)
 {
-    readonly ConcurrentDictionary<string, List<ObjectDefinition>> _specs = new();
+    readonly ConcurrentDictionary<string, List<ObjectDefinition>> _definitionsByFile = new();
 
     /// <summary>When set, a missing asset is an error rather than a logged placeholder.</summary>
     public bool Strict { get; set; }
 
-    public List<ObjectDefinition> ReadDefinitions(string relativeFile) => _specs.GetOrAdd(relativeFile, f =>
+    public List<ObjectDefinition> ReadDefinitions(string relativeFile) => _definitionsByFile.GetOrAdd(relativeFile, f =>
     {
         if (!engine.Assets.FileExists(f)) throw new FileNotFoundException($"{f} does not exist", f);
         return DefinitionReader.Read(engine.Assets.ReadText(f), f);
@@ -27,13 +27,13 @@ internal sealed class SceneBuilder(Engine engine)
     {
         var names = new HashSet<string>();
         var seenPrefabs = new HashSet<string>();
-        void Walk(ObjectDefinition s)
+        void Walk(ObjectDefinition def)
         {
-            if (s.Prefab is not null && seenPrefabs.Add(s.Prefab))
-                foreach (var p in ReadDefinitions(PrefabFile(s.Prefab))) Walk(p);
-            foreach (var c in s.Components) Scan(c.Fields);
-            foreach (var c in s.Children) Walk(c);
-            foreach (var (_, o) in s.Overrides) Walk(o);
+            if (def.Prefab is not null && seenPrefabs.Add(def.Prefab))
+                foreach (var p in ReadDefinitions(PrefabFile(def.Prefab))) Walk(p);
+            foreach (var c in def.Components) Scan(c.Fields);
+            foreach (var c in def.Children) Walk(c);
+            foreach (var (_, o) in def.Overrides) Walk(o);
         }
         void Scan(YamlNode n)
         {
@@ -54,11 +54,11 @@ internal sealed class SceneBuilder(Engine engine)
     /// </summary>
     public void BuildScene(string sceneName, Action? beforeWake = null)
     {
-        var specs = ReadDefinitions(SceneFile(sceneName));
+        var definitions = ReadDefinitions(SceneFile(sceneName));
         var ctx = new BuildContext(engine, Strict);
         Build(ctx, () =>
         {
-            foreach (var s in specs) ctx.SceneRoots.Add(BuildObject(s, null, ctx));
+            foreach (var def in definitions) ctx.SceneRoots.Add(BuildObject(def, null, ctx));
             return ctx.SceneRoots;
         }, beforeWake);
     }
