@@ -17,6 +17,7 @@ public sealed class Transform
     Vector2 _anchorMin = new(0.5f), _anchorMax = new(0.5f), _pivot = new(0.5f);
     Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
     bool _dirty = true;
+    uint _version;
     Matrix3x2 _world;
     float _worldZ;
     RectF _rect;
@@ -258,10 +259,25 @@ public sealed class Transform
         return new Vector2(pr.X + a.X * pr.Width, pr.Y + a.Y * pr.Height);
     }
 
+    /// <summary>
+    /// Counts the changes of the world placement (this object's or a parent's). Reading it brings the
+    /// transform up to date, so a later change counts again: who keeps the number it read can tell
+    /// whether the object moved since, without reading the placement itself.
+    /// </summary>
+    internal uint Version
+    {
+        get
+        {
+            Refresh();
+            return _version;
+        }
+    }
+
     internal void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        _version++;
         var children = _owner.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }

@@ -32,6 +32,7 @@ public abstract class Collider2D : Component
     internal Vector2 BuiltScale, BuiltRectSize;
     internal Vector2 SyncedPosition;
     internal float SyncedRotation;
+    internal uint SyncedVersion, BuiltVersion;
 
     internal Collider2D() { }
 
@@ -115,6 +116,9 @@ public abstract class Collider2D : Component
     internal bool NeedsRebuild()
     {
         if (ShapeDirty) return true;
+        var version = Transform.Version;
+        if (version == BuiltVersion) return false; // scale and rect unchanged: the transform did not change at all
+        BuiltVersion = version;
         var s = Transform.LossyScale;
         if (MathF.Abs(s.X - BuiltScale.X) > 1e-4f * MathF.Max(1e-3f, MathF.Abs(BuiltScale.X)) ||
             MathF.Abs(s.Y - BuiltScale.Y) > 1e-4f * MathF.Max(1e-3f, MathF.Abs(BuiltScale.Y)))
@@ -149,6 +153,7 @@ public abstract class Collider2D : Component
     internal void Build(Body body, in Matrix3x2 toBody, LayerTable layers)
     {
         ShapeDirty = false;
+        BuiltVersion = Transform.Version;
         BuiltScale = Transform.LossyScale;
         BuiltRectSize = UsesRect ? Transform.Rect.Size : default;
         CreateShapes(body, toBody);

@@ -3,8 +3,11 @@ using Brrrista.Platform.Core;
 
 namespace Brrrista.Platform.Physics;
 
-/// <summary>What <c>OnCollisionEnter2D</c> and <c>OnCollisionExit2D</c> receive, seen from the receiving object.</summary>
-public sealed class Collision2D
+/// <summary>
+/// What <c>OnCollisionEnter2D</c> and <c>OnCollisionExit2D</c> receive, seen from the receiving object.
+/// A value (copied, never shared), so that contacts cost no allocation.
+/// </summary>
+public readonly struct Collision2D
 {
     internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 normal, Vector2 point, int contactCount, Vector2 relativeVelocity)
     {

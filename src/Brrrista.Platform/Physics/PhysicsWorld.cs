@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Linq.Expressions;
 using System.Reflection;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Rendering;
@@ -15,7 +16,8 @@ namespace Brrrista.Platform.Physics;
 
 /// <summary>
 /// The 2D physics of one engine over Aether.Physics2D: y up, world units, gravity (0, -9.8), stepped
-/// at the fixed step. Contacts found in a step are reported after it to the components of both
+/// at the fixed step, discrete collisions. Before a step or a query only the bodies whose transforms
+/// changed are brought to them; shapes touch by their layers (<see cref="LayerTable"/>). Contacts found in a step are reported after it to the components of both
 /// objects through <c>OnTriggerEnter2D</c>, <c>OnTriggerExit2D</c>, <c>OnCollisionEnter2D</c> and
 /// <c>OnCollisionExit2D</c>.
 /// </summary>
@@ -30,7 +32,6 @@ public sealed class PhysicsWorld : IEngineModule
     readonly List<Action> _deferred = new();
     HashSet<Pair> _pairs = new(), _nextPairs = new();
     readonly List<PairEvent> _events = new();
-    readonly object?[] _oneArg = new object?[1];
     Engine _engine = null!;
 
     // queries: one callback each, made once, state in fields, so that a query allocates nothing
@@ -47,6 +48,10 @@ public sealed class PhysicsWorld : IEngineModule
 
     public PhysicsWorld()
     {
+        // Discrete collisions, as 2D physics has by default: Aether's time-of-impact pass (its only
+        // switch is this process-wide one) allocates at every step in which bodies move fast, and the
+        // game's pieces never move more than their own size in a step.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         _pointQuery = PointQuery;
         _circleQuery = CircleQuery;
         _kinematicQuery = KinematicQuery;
@@ -111,6 +116,9 @@ public sealed class PhysicsWorld : IEngineModule
         for (var i = 0; i < _ownBodies.Count; i++)
         {
             var c = _ownBodies[i];
+            var version = c.Transform.Version;
+            if (version == c.SyncedVersion) continue; // untouched since the last sync: not even read
+            c.SyncedVersion = version;
             var p = c.Transform.Position;
             var pos = new Vector2(p.X, p.Y);
             var rot = c.Transform.Rotation;
@@ -157,6 +165,7 @@ public sealed class PhysicsWorld : IEngineModule
         rb.World = this;
         rb.SyncedPosition = pos;
         rb.SyncedRotation = rot;
+        rb.SyncedVersion = t.Version;
         rb.ApplySettings();
         _rigidbodies.Add(rb);
         // shapes already on this object or below now belong to the new body
@@ -282,6 +291,7 @@ public sealed class PhysicsWorld : IEngineModule
             c.OwnBody = body;
             c.SyncedPosition = framePos;
             c.SyncedRotation = frameRot;
+            c.SyncedVersion = c.Transform.Version;
             _ownBodies.Add(c);
         }
         Matrix3x2.Invert(AetherConvert.Frame(framePos, frameRot), out var worldToBody);
@@ -403,8 +413,8 @@ public sealed class PhysicsWorld : IEngineModule
                 else
                 {
                     var name = enter ? CallbackKind.CollisionEnter : CallbackKind.CollisionExit;
-                    if (HasReceiver(a, name)) SendTo(a, name, new Collision2D(b, a, -e.NormalAToB, e.Point, e.Points, e.VelocityAMinusB));
-                    if (HasReceiver(b, name)) SendTo(b, name, new Collision2D(a, b, e.NormalAToB, e.Point, e.Points, -e.VelocityAMinusB));
+                    SendTo(a, name, new Collision2D(b, a, -e.NormalAToB, e.Point, e.Points, e.VelocityAMinusB));
+                    SendTo(b, name, new Collision2D(a, b, e.NormalAToB, e.Point, e.Points, -e.VelocityAMinusB));
                 }
             }
         }
@@ -415,79 +425,83 @@ public sealed class PhysicsWorld : IEngineModule
 
     static readonly string[] CallbackNames = ["OnTriggerEnter2D", "OnTriggerExit2D", "OnCollisionEnter2D", "OnCollisionExit2D"];
 
-    /// <summary>The callback methods a component type declares, looked up once per type.</summary>
-    static readonly ConcurrentDictionary<Type, Callback?[]> CallbackCache = new();
+    /// <summary>
+    /// The contact methods a component type declares, found once per type and compiled into direct
+    /// calls: a contact costs neither reflection nor an argument array.
+    /// </summary>
+    static readonly ConcurrentDictionary<Type, ContactCalls> CallbackCache = new();
 
-    sealed record Callback(MethodInfo Method, bool HasArgument);
-
-    static Callback?[] Callbacks(Type t) => CallbackCache.GetOrAdd(t, static type =>
+    sealed class ContactCalls(Action<Component, Collider2D>? triggerEnter, Action<Component, Collider2D>? triggerExit,
+        Action<Component, Collision2D>? collisionEnter, Action<Component, Collision2D>? collisionExit)
     {
-        var found = new Callback?[CallbackNames.Length];
+        public readonly Action<Component, Collider2D>? TriggerEnter = triggerEnter, TriggerExit = triggerExit;
+        public readonly Action<Component, Collision2D>? CollisionEnter = collisionEnter, CollisionExit = collisionExit;
+
+    }
+
+    static ContactCalls Callbacks(Type t) => CallbackCache.GetOrAdd(t, static type => new ContactCalls(
+        Compile<Collider2D>(type, CallbackNames[0]), Compile<Collider2D>(type, CallbackNames[1]),
+        Compile<Collision2D>(type, CallbackNames[2]), Compile<Collision2D>(type, CallbackNames[3])));
+
+    /// <summary>The method of that name taking nothing or a <typeparamref name="TArg"/>, as a call on any component of the type.</summary>
+    static Action<Component, TArg>? Compile<TArg>(Type type, string name)
+    {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var k = 0; k < CallbackNames.Length; k++)
-        {
-            var arg = k < 2 ? typeof(Collider2D) : typeof(Collision2D);
-            for (var x = type; x is not null && x != typeof(Component) && found[k] is null; x = x.BaseType)
-                foreach (var m in x.GetMethods(flags))
-                {
-                    if (m.Name != CallbackNames[k] || m.IsGenericMethodDefinition) continue;
-                    var ps = m.GetParameters();
-                    if (ps.Length == 0 || ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(arg))
-                    {
-                        found[k] = new Callback(m, ps.Length == 1);
-                        break;
-                    }
-                }
-        }
-        return found;
-    });
+        for (var x = type; x is not null && x != typeof(Component); x = x.BaseType)
+            foreach (var m in x.GetMethods(flags))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (!(ps.Length == 0 || ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(typeof(TArg)))) continue;
+                var component = Expression.Parameter(typeof(Component));
+                var argument = Expression.Parameter(typeof(TArg));
+                var target = Expression.Convert(component, x);
+                Expression call = ps.Length == 0
+                    ? Expression.Call(target, m)
+                    : Expression.Call(target, m, Expression.Convert(argument, ps[0].ParameterType));
+                return Expression.Lambda<Action<Component, TArg>>(call, component, argument).Compile();
+            }
+        return null;
+    }
 
     /// <summary>The objects that hear about a collider's contacts: its own and its body's, when that is another.</summary>
     static SceneObject? SecondReceiver(Collider2D c) =>
         c.Attached is { } rb && rb.SceneObject != c.SceneObject ? rb.SceneObject : null;
 
-    static bool HasReceiver(Collider2D c, CallbackKind kind) =>
-        HasReceiver(c.SceneObject, kind) || SecondReceiver(c) is { } o && HasReceiver(o, kind);
-
-    static bool HasReceiver(SceneObject o, CallbackKind kind)
+    void SendTo(Collider2D c, CallbackKind kind, Collider2D other)
     {
-        if (o.IsDestroyed) return false;
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (!comps[i].IsDestroyed && Callbacks(comps[i].GetType())[(int)kind] is not null) return true;
-        return false;
+        Send(c.SceneObject, kind, other, default);
+        if (SecondReceiver(c) is { } o) Send(o, kind, other, default);
     }
 
-    void SendTo(Collider2D c, CallbackKind kind, object argument)
+    void SendTo(Collider2D c, CallbackKind kind, in Collision2D collision)
     {
-        Send(c.SceneObject, kind, argument);
-        if (SecondReceiver(c) is { } o) Send(o, kind, argument);
+        Send(c.SceneObject, kind, null, collision);
+        if (SecondReceiver(c) is { } o) Send(o, kind, null, collision);
     }
 
-    void Send(SceneObject o, CallbackKind kind, object argument)
+    static void Send(SceneObject o, CallbackKind kind, Collider2D? other, in Collision2D collision)
     {
         if (o.IsDestroyed) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
-            if (comp.IsDestroyed || Callbacks(comp.GetType())[(int)kind] is not { } cb) continue;
+            if (comp.IsDestroyed) continue;
+            var calls = Callbacks(comp.GetType());
             try
             {
-                if (!cb.HasArgument) cb.Method.Invoke(comp, null);
-                else
+                switch (kind)
                 {
-                    _oneArg[0] = argument;
-                    cb.Method.Invoke(comp, _oneArg);
+                    case CallbackKind.TriggerEnter: calls.TriggerEnter?.Invoke(comp, other!); break;
+                    case CallbackKind.TriggerExit: calls.TriggerExit?.Invoke(comp, other!); break;
+                    case CallbackKind.CollisionEnter: calls.CollisionEnter?.Invoke(comp, collision); break;
+                    default: calls.CollisionExit?.Invoke(comp, collision); break;
                 }
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                Log.Exception(e.InnerException ?? e, $"{comp.GetType().Name}.{CallbackNames[(int)kind]} on {o.Path}");
-            }
-            finally
-            {
-                _oneArg[0] = null;
+                Log.Exception(e, $"{comp.GetType().Name}.{CallbackNames[(int)kind]} on {o.Path}");
             }
         }
     }

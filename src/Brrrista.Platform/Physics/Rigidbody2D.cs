@@ -50,6 +50,7 @@ public sealed class Rigidbody2D : Component
     internal List<Collider2D> Colliders = new(1);
     internal Vector2 SyncedPosition;
     internal float SyncedRotation;
+    internal uint SyncedVersion;
     bool _restoreVelocity, _writeBack;
     AVec _savedVelocity;
     float _savedAngular;
@@ -291,6 +292,25 @@ public sealed class Rigidbody2D : Component
         PhysicsWorld.WakeTouching(b);
         SyncedPosition = position;
         SyncedRotation = rotation;
+        SyncedVersion = Transform.Version;
+    }
+
+    /// <summary>
+    /// True when the transform was moved away from the body since they last matched; it is read only
+    /// when it changed at all. Gives the transform's place, or the body's last one when it did not change.
+    /// </summary>
+    bool TransformMoved(out Vector2 position, out float rotation)
+    {
+        position = SyncedPosition;
+        rotation = SyncedRotation;
+        var t = Transform;
+        var version = t.Version;
+        if (version == SyncedVersion) return false;
+        SyncedVersion = version;
+        var p = t.Position;
+        position = new Vector2(p.X, p.Y);
+        rotation = t.Rotation;
+        return Vector2.DistanceSquared(position, SyncedPosition) > 1e-10f || MathF.Abs(AetherConvert.DeltaAngle(SyncedRotation, rotation)) > 1e-3f;
     }
 
     /// <summary>Brings the body to its transform; <paramref name="dt"/> is 0 outside a step (queries).</summary>
@@ -298,11 +318,7 @@ public sealed class Rigidbody2D : Component
     {
         var b = Body;
         if (b is null || !b.Enabled) return;
-        var t = Transform;
-        var p3 = t.Position;
-        var pos = new Vector2(p3.X, p3.Y);
-        var rot = t.Rotation;
-        var moved = Vector2.DistanceSquared(pos, SyncedPosition) > 1e-10f || MathF.Abs(AetherConvert.DeltaAngle(SyncedRotation, rot)) > 1e-3f;
+        var moved = TransformMoved(out var pos, out var rot);
         _writeBack = false;
         _restoreVelocity = false;
 
@@ -394,5 +410,6 @@ public sealed class Rigidbody2D : Component
         var p = t.Position;
         SyncedPosition = new Vector2(p.X, p.Y);
         SyncedRotation = t.Rotation;
+        SyncedVersion = t.Version;
     }
 }

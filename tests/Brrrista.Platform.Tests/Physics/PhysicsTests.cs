@@ -134,7 +134,7 @@ public sealed class PhysicsTests : IDisposable
         Assert.InRange(ball.Transform.Position.Y, -0.3f, -0.2f); // resting on the floor
         Assert.Equal(["collision enter Floor"], ballLog.Events);
         Assert.Equal(["collision enter Ball"], floorLog.Events);
-        var normal = ballLog.LastCollision!.Normal;
+        var normal = ballLog.LastCollision!.Value.Normal;
         Assert.True(Vector2.Distance(normal, Vector2.UnitY) < 1e-3f, $"normal {normal}"); // away from the floor, towards the ball
 
         floor.IsTrigger = true;
@@ -335,6 +335,47 @@ public sealed class PhysicsTests : IDisposable
 
         Assert.Equal(["Near", "Over", "Under"], all.Select(c => c.SceneObject.Name));
         Assert.Equal("Near", Physics2D.OverlapPoint(Vector2.Zero)?.SceneObject.Name);
+    }
+
+    // A 1 × 1 box on a child of a holder at the origin; each way of moving it should land it at (3, 0).
+    [Theory]
+    [InlineData("static", "own position")]
+    [InlineData("static", "holder moved")]
+    [InlineData("static", "holder turned")]
+    [InlineData("static", "holder's rect widened")]
+    [InlineData("kinematic", "holder moved")]
+    [InlineData("sleeping dynamic", "holder moved")]
+    public void A_body_follows_its_transform_however_it_was_moved(string body, string move)
+    {
+        var holder = Make("Holder", 0, 0);
+        holder.Transform.IsRect = true;
+        holder.Transform.SizeDelta = new Vector2(2, 2);
+        var o = new SceneObject("Box", holder);
+        o.Transform.IsRect = true;
+        o.Transform.AnchorMin = o.Transform.AnchorMax = new Vector2(1, 0.5f); // at the holder's right edge
+        Box(o, 1, 1);
+        if (body != "static")
+        {
+            var rb = o.AddComponent<Rigidbody2D>();
+            rb.BodyType = body == "kinematic" ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+            rb.GravityScale = 0;
+        }
+        _host.Seconds(1); // a dynamic body that does not move falls asleep
+        Assert.Same(o, Physics2D.OverlapPoint(new Vector2(1, 0))?.SceneObject);
+        Assert.Equal(body == "sleeping dynamic", o.GetComponent<Rigidbody2D>()?.IsSleeping() == true);
+
+        switch (move)
+        {
+            case "own position": o.Transform.Position = new Vector3(3, 0, 0); break;
+            case "holder moved": holder.Transform.Position = new Vector3(2, 0, 0); break;
+            case "holder turned": holder.Transform.LocalRotation = 180; holder.Transform.LocalScale = new Vector3(-3, 1, 1); break;
+            case "holder's rect widened": holder.Transform.SizeDelta = new Vector2(6, 2); break;
+        }
+
+        Assert.Same(o, Physics2D.OverlapPoint(new Vector2(3, 0))?.SceneObject);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(1, 0)));
+        _host.Frames(3);
+        Assert.True(Vector2.Distance(new Vector2(3, 0), new Vector2(o.Transform.Position.X, o.Transform.Position.Y)) < 1e-3f, $"at {o.Transform.Position}");
     }
 
     [Fact]
