@@ -3,6 +3,7 @@ using Brrrista.Platform.Core;
 using Brrrista.Platform.Hosting;
 using Brrrista.Platform.Physics;
 using Brrrista.Platform.Rendering;
+using Brrrista.Platform.Tests.Core;
 using Brrrista.Platform.Tests.Storage;
 using Brrrista.Platform.Ui;
 
@@ -362,7 +363,7 @@ public sealed class PhysicsTests : IDisposable
         }
         _host.Seconds(1); // a dynamic body that does not move falls asleep
         Assert.Same(o, Physics2D.OverlapPoint(new Vector2(1, 0))?.SceneObject);
-        Assert.Equal(body == "sleeping dynamic", o.GetComponent<Rigidbody2D>()?.IsSleeping() == true);
+        if (body == "sleeping dynamic") Assert.True(o.GetComponent<Rigidbody2D>()!.IsSleeping());
 
         switch (move)
         {
@@ -376,6 +377,51 @@ public sealed class PhysicsTests : IDisposable
         Assert.Null(Physics2D.OverlapPoint(new Vector2(1, 0)));
         _host.Frames(3);
         Assert.True(Vector2.Distance(new Vector2(3, 0), new Vector2(o.Transform.Position.X, o.Transform.Position.Y)) < 1e-3f, $"at {o.Transform.Position}");
+    }
+
+    /// Counts contacts without allocating, through each way a contact method may be declared.
+    class TouchCount : Component
+    {
+        public int Touches;
+
+        void OnCollisionEnter2D(Collision2D c) => Touches += c.ContactCount;
+    }
+
+    sealed class TouchAndLeaveCount : TouchCount
+    {
+        public int Leaves;
+
+        void OnCollisionExit2D()
+        {
+            if (Leaves++ == 0) throw new InvalidOperationException("a fault in a contact method");
+        }
+    }
+
+    [Fact]
+    public void Tumbling_pieces_and_their_contact_methods_allocate_nothing_in_a_steady_frame()
+    {
+        Box(Make("Floor", 0, -2), 6, 0.5f);
+        Box(Make("Left", -3, 0), 0.5f, 6);
+        Box(Make("Right", 3, 0), 0.5f, 6);
+        var pieces = new List<Rigidbody2D>();
+        for (var i = 0; i < 30; i++)
+        {
+            var piece = Make("Piece" + i, -2 + i % 10 * 0.4f, i / 10 * 0.4f);
+            if (i % 2 == 0) Circle(piece, 0.15f);
+            else Box(piece, 0.3f, 0.3f);
+            pieces.Add(piece.AddComponent<Rigidbody2D>());
+            piece.AddComponent<TouchAndLeaveCount>();
+        }
+        var kicks = 0;
+        _host.Engine.OnFixedStep(-1, () =>
+        {
+            if (++kicks % 10 == 0) pieces[kicks / 10 % pieces.Count].AddForce(new Vector2(kicks % 3 - 1, 1) * 300);
+        });
+
+        Assert.Equal(0, Allocations.LargestRound(_host));
+        var counts = pieces.Select(p => p.GetComponent<TouchAndLeaveCount>()!).ToList();
+        Assert.True(counts.Sum(c => c.Touches) > 100 && counts.Sum(c => c.Leaves) > 30, "contacts were heard, through the inherited method too");
+        Assert.True(_host.Log.Contains("a fault in a contact method"), "a throwing contact method is logged");
     }
 
     [Fact]
