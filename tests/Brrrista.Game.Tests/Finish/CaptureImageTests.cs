@@ -90,4 +90,19 @@ public class CaptureImageTests
         Assert.Same(f.StickersHolderMask, f.StickersHolder.Parent);
         Assert.Contains(f.Host.Log.Lines, l => l.Contains("CaptureImage.ScreenshotCup: the capture copy is not set up", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Whole_view_capture_of_a_minimised_window_logs_and_keeps_the_last_picture()
+    {
+        using var f = CaptureFixture.Build(1280, 720, new Vector2(400, 600));
+        f.Capture.CaptureScreenForGallery();
+        var earlier = f.Capture._Texture;
+        f.Host.Window.Width = 0;
+        f.Host.Window.Height = 0;
+
+        f.Capture.CaptureScreenForGallery();
+
+        Assert.Same(earlier, f.Capture._Texture);
+        Assert.Contains(f.Host.Log.Lines, l => l.Contains("nothing to capture for the gallery", StringComparison.Ordinal));
+    }
 }

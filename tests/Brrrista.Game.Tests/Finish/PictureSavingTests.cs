@@ -78,6 +78,35 @@ public class PictureSavingTests
         Assert.Contains("Gallery refreshed for " + s.GalleryFile(), s.Host.Log.Lines);
     }
 
+    [Theory]
+    [InlineData("/home/kim/Pictures")] // as a native side may give it: no separator at the end
+    [InlineData("/home/kim/Pictures/")]
+    [InlineData("/home/kim/Pictures//")]
+    public void The_gallery_copy_goes_inside_the_gallery_folder_however_it_ends(string gallery)
+    {
+        Assert.Equal("/home/kim/Pictures/Quellino", PictureFiles.GalleryFolder(gallery, "Quellino"));
+        Assert.Equal("/home/kim/Pictures/Quellino/Slush.png", PictureFiles.GalleryPath(gallery, "Quellino", "Slush"));
+    }
+
+    [Fact]
+    public void A_refused_request_while_a_save_waits_for_its_permission_changes_nothing_of_it()
+    {
+        using var s = new Saving();
+        var bridge = s.Host.Engine.GetModule<NativeBridge>()!;
+        var side = new RecordingSide(bridge.Side!) { HoldActivity = true };
+        bridge.Side = side;
+        var waiting = Picture(6, 6, Color.Red);
+
+        s.Save(waiting, "Quellino", "First");
+        s.Save(Picture(3, 3, Color.Blue), "../Elsewhere", "Second"); // refused for its names
+        side.ReleaseHeld(); // the permission of the first arrives
+        s.Host.Frames(2);
+
+        Assert.Equal(waiting.GetPixels32(), Texture.FromPng(File.ReadAllBytes(s.LocalFile(name: "First"))).GetPixels32());
+        Assert.True(File.Exists(s.GalleryFile(name: "First")));
+        Assert.Equal((DialogSavePictureManager.PictureSaved, " "), (s.Header, s.Body));
+    }
+
     [Fact]
     public void Second_save_under_the_same_names_overwrites_the_local_file_but_not_the_gallery_copy()
     {
@@ -192,7 +221,8 @@ public class PictureSavingTests
         s.Manager.SaveImage(); // even when told to save directly
 
         Assert.DoesNotContain("checkPermissionAndRun", side.ActivityCalls);
-        Assert.Equal(2, s.Host.Log.Lines.Count(l => l.StartsWith("Warning: Picture not saved: the ", StringComparison.Ordinal) && l.Contains("is not a plain name", StringComparison.Ordinal)));
+        Assert.Single(s.Host.Log.Lines, l => l.StartsWith("Warning: Picture not saved: the ", StringComparison.Ordinal) && l.Contains("is not a plain name", StringComparison.Ordinal));
+        Assert.Contains("Warning: SaveImage: there is no picture to save.", s.Host.Log.Lines); // the refused request kept nothing
         Assert.Empty(Directory.GetFiles(s.Host.DataDir, "*.png", SearchOption.AllDirectories));
         Assert.False(s.MessageShown);
         var loaded = s.Manager.LoadTextureFromFile(folder, name, 5, 6);
@@ -266,14 +296,26 @@ public class PictureSavingTests
     /// <summary>Passes calls on to the desktop side, noting the activity's; can make the activity fail.</summary>
     sealed class RecordingSide(INativeSide inner) : INativeSide
     {
+        readonly List<(string method, object?[] args)> _held = new();
+
         public List<string> ActivityCalls { get; } = new();
         public bool FailActivity { get; init; }
+
+        /// <summary>Keeps the activity's calls (a permission the user has not answered yet) until released.</summary>
+        public bool HoldActivity { get; init; }
 
         public void CallActivity(string method, object?[] args)
         {
             ActivityCalls.Add(method);
             if (FailActivity) throw new NativeCallException($"the activity has no method {method}");
-            inner.CallActivity(method, args);
+            if (HoldActivity) _held.Add((method, args));
+            else inner.CallActivity(method, args);
+        }
+
+        public void ReleaseHeld()
+        {
+            foreach (var (method, args) in _held) inner.CallActivity(method, args);
+            _held.Clear();
         }
 
         public INativeObject? CallStatic(string className, string method, object?[] args) => inner.CallStatic(className, method, args);

@@ -89,6 +89,12 @@ public sealed class CaptureImage : Component
     {
         if (!CanCapture(nameof(CaptureScreenForGallery), needsCupRect: false)) return;
         var (width, height) = ViewSize();
+        if (width <= 0 || height <= 0)
+        {
+            // A minimised window has no pixels to read.
+            Log.Warning($"CaptureImage: the view is {width}×{height} pixels; nothing to capture for the gallery.");
+            return;
+        }
         _Texture = Capture(new RectInt(0, 0, width, height), "Gallery");
     }
 

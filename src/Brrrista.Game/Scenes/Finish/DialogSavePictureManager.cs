@@ -62,11 +62,11 @@ public sealed class DialogSavePictureManager : Component
     public void SavePicture(Texture texture, string directoryName, string pictureName)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        // Refused before anything is kept, so a save waiting for its permission keeps its own picture and names.
+        if (!PictureFiles.CheckNames(directoryName, pictureName, "Picture not saved")) return;
         _Texture = texture;
         _DirectoryName = directoryName;
         _PictureName = pictureName;
-        // Refused before asking for the permission, so nothing about the save starts at all.
-        if (!PictureFiles.CheckNames(directoryName, pictureName, "Picture not saved")) return;
         if (!AndroidCalls.CallActivityQuietly("checkPermissionAndRun")) Log.Info(PermissionCallFailed);
     }
 

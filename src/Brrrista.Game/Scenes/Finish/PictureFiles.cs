@@ -6,8 +6,8 @@ using Brrrista.Platform.Storage;
 namespace Brrrista.Game.Scenes.Finish;
 
 /// <summary>
-/// Where saved pictures live: DATA/FOLDER/PICTURE.png in the data folder, GALLERY + FOLDER/PICTURE.png in
-/// the gallery (the gallery folder ends with a separator). Folder and picture names are single plain
+/// Where saved pictures live: DATA/FOLDER/PICTURE.png in the data folder, GALLERY/FOLDER/PICTURE.png in
+/// the gallery. Folder and picture names are single plain
 /// names, so that no name can lead a write outside its folder.
 /// </summary>
 public static class PictureFiles
@@ -69,12 +69,22 @@ public static class PictureFiles
     public static string LocalPath(string dataFolder, string directoryName, string pictureName) =>
         Path.Combine(LocalFolder(dataFolder, directoryName), Checked(pictureName) + Extension);
 
-    /// <summary>GALLERY + FOLDER: nothing is put between them, the gallery folder brings its own separator.</summary>
-    public static string GalleryFolder(string galleryFolder, string directoryName) => galleryFolder + Checked(directoryName);
+    /// <summary>
+    /// GALLERY/FOLDER, joined as paths whether or not the gallery folder ends with a separator; throws
+    /// when the result would not lie inside the gallery folder.
+    /// </summary>
+    public static string GalleryFolder(string galleryFolder, string directoryName)
+    {
+        var folder = Path.GetFullPath(Path.Combine(galleryFolder, Checked(directoryName)));
+        var gallery = Path.TrimEndingDirectorySeparator(Path.GetFullPath(galleryFolder)) + Path.DirectorySeparatorChar;
+        if (!folder.StartsWith(gallery, StringComparison.Ordinal))
+            throw new ArgumentException($"\"{directoryName}\" leads outside the gallery folder {galleryFolder}", nameof(directoryName));
+        return folder;
+    }
 
-    /// <summary>GALLERY + FOLDER/PICTURE.png.</summary>
+    /// <summary>GALLERY/FOLDER/PICTURE.png.</summary>
     public static string GalleryPath(string galleryFolder, string directoryName, string pictureName) =>
-        GalleryFolder(galleryFolder, directoryName) + Path.DirectorySeparatorChar + Checked(pictureName) + Extension;
+        Path.Combine(GalleryFolder(galleryFolder, directoryName), Checked(pictureName) + Extension);
 
     /// <summary>
     /// The picture saved under these names, or null when there is none (or it cannot be read, which is
