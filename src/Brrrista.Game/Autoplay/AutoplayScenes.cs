@@ -12,6 +12,7 @@ public static class AutoplayScenes
     {
         ["CupDecoration"] = () => new Scenes.Decoration.CupDecorationAutoplay(),
         ["HomeScene"] = () => new Shell.HomeSceneAutoplay(),
+        ["SelectFlavor"] = () => new Scenes.Flavour.SelectFlavorAutoplay(),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>A fresh player for the scene, or null when the autoplay does not know it.</summary>

@@ -67,6 +67,7 @@ public sealed class FillCup : Component
 
     // The greyscale picture as straight colours, read once instead of at every block.
     Color32[] _grey = [];
+    int _greyWidth;
 
     protected override void Start()
     {
@@ -106,6 +107,7 @@ public sealed class FillCup : Component
         pixelsAdd = new float[mask.Width * mask.Height];
         for (var i = 0; i < pixelsAdd.Length; i++) pixelsAdd[i] = mask.Pixels[i].A / 255f;
         _grey = grey.GetPixels32();
+        _greyWidth = grey.Width;
 
         fillStep = grey.Height / maxFillQuantity;
         maxFillQuantity = FillSteps - mask.Height / fillStep;
@@ -198,14 +200,12 @@ public sealed class FillCup : Component
         tmpCol = addColor;
         if (q > 3) tmpCol = Color.Lerp(addColorOld, addColor, (q - colorChangePlace) / (float)h);
         float tr = tmpCol.R, tg = tmpCol.G, tb = tmpCol.B;
-        var pixels = texture.Pixels;
-        var texWidth = texture.Width;
         var rows = Math.Min(h, texture.Height - y0);
         for (var row = 0; row < rows; row++)
         {
-            var grey = _grey.AsSpan((y0 + row) * texWidth, w);
+            var grey = _grey.AsSpan((y0 + row) * _greyWidth, w);
             var alpha = pixelsAdd.AsSpan(row * w, w);
-            var target = pixels.AsSpan((y0 + row) * texWidth, w);
+            var target = texture.WriteRow(y0 + row)[..w];
             for (var x = 0; x < w; x++)
             {
                 var a = alpha[x];
@@ -215,6 +215,7 @@ public sealed class FillCup : Component
         }
         if (rows > 0) texture.Apply(new RectInt(0, y0, w, rows));
         if (SlushyImage is not null) SlushyImage.Texture = texture;
+        if (PourStream is { IsActiveAndEnabled: true }) ReachSurface();
     }
 
     // Channels above 1 saturate in the 8-bit texture; the buffer keeps colours premultiplied by alpha.
@@ -239,7 +240,25 @@ public sealed class FillCup : Component
     {
         if (PourStream is null) return;
         if (pouring && slushyFlavorSlider?.ContainerOf(slushyFlavorSlider.selectedFlavor)?.FindChild("SlushyMask/Slushy")?.GetComponent<Image>() is { } slush)
+        {
             PourStream.Color = slush.Color;
+            foreach (var child in PourStream.SceneObject.Children)
+                if (child.GetComponent<Image>() is { } splash) splash.Color = slush.Color;
+        }
         PourStream.SceneObject.SetActive(pouring);
+        if (pouring) ReachSurface();
+    }
+
+    // The stream falls from the spout to the slush's surface (the middle of the newest block), never through it.
+    void ReachSurface()
+    {
+        if (PourStream is null || SlushyImage is null || texture is null || AddSlushiAlpha is null) return;
+        var stream = PourStream.Transform;
+        if (stream.Parent is not { } parent) return;
+        var rect = SlushyImage.Transform.Rect;
+        var surfaceRow = fillQuantity * fillStep + AddSlushiAlpha.Height / 2f;
+        var surface = SlushyImage.Transform.TransformPoint(new System.Numerics.Vector2(0, rect.YMin + rect.Height * surfaceRow / texture.Height));
+        var length = stream.AnchoredPosition.Y - parent.InverseTransformPoint(surface).Y;
+        stream.SizeDelta = new System.Numerics.Vector2(stream.SizeDelta.X, MathF.Max(0f, length));
     }
 }

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Brrrista.Game.Autoplay;
+using Brrrista.Platform.Core;
+
+namespace Brrrista.Game.Scenes.Flavour;
+
+/// <summary>
+/// Plays the flavour scene as a child would: scrolls the row of containers a little, then holds the
+/// lever of a container that shows slush until the cup is full, sometimes switching to a second one
+/// half-way for two bands; when no container shows slush it chooses an empty one to be made.
+/// </summary>
+public sealed class SelectFlavorAutoplay : IScenePlayer
+{
+    const string Content = "FlavorsHolder/AnimationHolder/ScrollRect/Content";
+    const string CupFront = "Canvas/Content/CupHolder/Cup/CupFront";
+    const int Containers = 10;
+
+    static string Item(int flavor) => $"{Content}/Item{flavor:00}";
+
+    public IEnumerable<AutoplayStep> Play(AutoplayView view)
+    {
+        // The cup comes in last, once everything else is ready; the row then settles on a container.
+        yield return view.Until(() => CupIsUp(view), 20f);
+        yield return view.Wait(1.2f);
+        yield return RestingStep(view);
+        yield return view.Pause();
+
+        yield return ScrollBy(view, view.Between(-1.3f, 1.3f));
+        yield return RestingStep(view);
+        var twoFlavours = view.Random.Next(2) == 0;
+        while (true)
+        {
+            yield return view.Pause();
+            var withSlush = NearestWithSlush(view);
+            if (withSlush is null)
+            {
+                // Nothing to pour: the centred container is empty, and its lever chooses it to be made.
+                yield return HoldLever(view, Centred(view), 0.2f);
+                yield return view.Wait(4f);
+                continue;
+            }
+            var steps = withSlush.Value - Centred(view);
+            if (steps != 0)
+            {
+                yield return ScrollBy(view, -steps);
+                yield return RestingStep(view);
+                continue;
+            }
+            yield return HoldLever(view, withSlush.Value, twoFlavours ? view.Between(2.5f, 4f) : 12f);
+            if (twoFlavours && NearestWithSlush(view, except: withSlush.Value) is { } other)
+            {
+                twoFlavours = false;
+                yield return view.Pause();
+                yield return ScrollBy(view, Centred(view) - other);
+                yield return RestingStep(view);
+            }
+        }
+    }
+
+    static bool CupIsUp(AutoplayView view) =>
+        view.ScreenPoint(CupFront) is { } cup && cup.Y < view.ScreenSize.Y * 0.95f && cup.Y > view.ScreenSize.Y * 0.5f;
+
+    // The row has come to rest when the container nearest the middle sits in it and has stopped moving.
+    static AutoplayStep RestingStep(AutoplayView view)
+    {
+        var last = float.NaN;
+        return view.Until(() =>
+        {
+            if (view.ScreenPoint(Item(Centred(view))) is not { } p) return false;
+            var still = MathF.Abs(p.X - last) < 0.25f;
+            last = p.X;
+            return still && MathF.Abs(p.X - view.ScreenSize.X / 2) < 0.05f * Spacing(view);
+        }, 8f);
+    }
+
+    /// <summary>The container nearest the middle of the screen.</summary>
+    static int Centred(AutoplayView view)
+    {
+        var best = 1;
+        var bestDistance = float.MaxValue;
+        for (var f = 1; f <= Containers; f++)
+        {
+            if (view.ScreenPoint(Item(f)) is not { } p) continue;
+            var d = MathF.Abs(p.X - view.ScreenSize.X / 2);
+            if (d < bestDistance) (best, bestDistance) = (f, d);
+        }
+        return best;
+    }
+
+    /// <summary>Pixels between two neighbouring containers on screen.</summary>
+    static float Spacing(AutoplayView view) =>
+        view.ScreenPoint(Item(2)) is { } a && view.ScreenPoint(Item(1)) is { } b ? MathF.Max(1f, a.X - b.X) : view.ScreenSize.X / 4;
+
+    // A slow drag that rests before the finger lifts, so the row snaps to where the finger left it.
+    static AutoplayStep ScrollBy(AutoplayView view, float containers)
+    {
+        var dx = Math.Clamp(containers * Spacing(view), -view.ScreenSize.X * 0.45f, view.ScreenSize.X * 0.45f);
+        var y = view.ScreenSize.Y * 0.2f;
+        var start = new Vector2(view.ScreenSize.X / 2 - dx / 2, y);
+        var end = start + new Vector2(dx, 0);
+        return view.Stroke([start, Vector2.Lerp(start, end, 0.5f), end, end, end, end], 1.2f);
+    }
+
+    static AutoplayStep HoldLever(AutoplayView view, int flavor, float seconds)
+    {
+        var lever = view.ScreenPoint(Item(flavor) + "/HandleBG") ?? view.ScreenSize / 2;
+        return view.Stroke([lever, lever], seconds);
+    }
+
+    /// <summary>The container nearest the middle whose tank shows slush, as a child sees it.</summary>
+    static int? NearestWithSlush(AutoplayView view, int except = 0)
+    {
+        var centred = Centred(view);
+        int? best = null;
+        for (var f = 1; f <= Containers; f++)
+        {
+            if (f == except || !ShowsSlush(view, f)) continue;
+            if (best is null || Math.Abs(f - centred) < Math.Abs(best.Value - centred)) best = f;
+        }
+        return best;
+    }
+
+    static bool ShowsSlush(AutoplayView view, int flavor)
+    {
+        if (view.Shown(Item(flavor) + "/SlushyMask") is not { } tank || view.Shown(Item(flavor) + "/SlushyMask/Slushy") is not { } slush) return false;
+        return Top(slush) > Bottom(tank) + 0.02f * (Top(tank) - Bottom(tank));
+    }
+
+    static float Top(SceneObject o) => Corners(o).Max(c => c.Y);
+
+    static float Bottom(SceneObject o) => Corners(o).Min(c => c.Y);
+
+    static Vector2[] Corners(SceneObject o)
+    {
+        var corners = new Vector2[4];
+        o.Transform.GetWorldCorners(corners);
+        return corners;
+    }
+}
