@@ -83,6 +83,10 @@ public abstract class Graphic : Component
     /// <summary>Shows the copy wherever the graphic showed the original (a copied graphic's own texture).</summary>
     private protected virtual void ShowOwnCopy(Texture original, Texture copy) { }
 
+    /// <summary>The sprite moved onto the copy when it showed the original.</summary>
+    private protected static Sprite? OnCopy(Sprite? sprite, Texture original, Texture copy) =>
+        sprite is { } s && ReferenceEquals(s.Texture, original) ? Sprite.Create(copy, s.Rect, s.Pivot, s.PixelsPerUnit, s.Name) : sprite;
+
     protected internal override void OnDestroy()
     {
         _ownTexture?.Release();

@@ -72,10 +72,7 @@ public sealed class Image : Graphic
     /// </summary>
     public Sprite? WritableSprite() => Sprite is { } s ? Sprite = MakeWritable(s) : null;
 
-    private protected override void ShowOwnCopy(Texture original, Texture copy)
-    {
-        if (Sprite is { } s && ReferenceEquals(s.Texture, original)) Sprite = Sprite.Create(copy, s.Rect, s.Pivot, s.PixelsPerUnit, s.Name);
-    }
+    private protected override void ShowOwnCopy(Texture original, Texture copy) => Sprite = OnCopy(Sprite, original, copy);
 
     /// <summary>Sizes the rect to the sprite's own size.</summary>
     public void SetNativeSize()

@@ -25,10 +25,7 @@ public sealed class SpriteRenderer : Graphic
     /// </summary>
     public Sprite? WritableSprite() => Sprite is { } s ? Sprite = MakeWritable(s) : null;
 
-    private protected override void ShowOwnCopy(Texture original, Texture copy)
-    {
-        if (Sprite is { } s && ReferenceEquals(s.Texture, original)) Sprite = Sprite.Create(copy, s.Rect, s.Pivot, s.PixelsPerUnit, s.Name);
-    }
+    private protected override void ShowOwnCopy(Texture original, Texture copy) => Sprite = OnCopy(Sprite, original, copy);
 
     /// <summary>Mirrors the sprite about its pivot, left to right.</summary>
     public bool FlipX { get; set; }

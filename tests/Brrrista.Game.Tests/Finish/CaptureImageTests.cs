@@ -21,7 +21,7 @@ public class CaptureImageTests
         Assert.Equal((expectedW, expectedH), (sprite.Texture.Width, sprite.Texture.Height));
         Assert.Equal(new RectInt(0, 0, expectedW, expectedH), sprite.Rect);
         Assert.Equal(Vector2.Zero, sprite.Pivot);
-        // The headless renderer reads back the capture camera's clear colour: the picture came from its target.
+        // The copy's pictures are clear, so the middle of the picture shows the capture camera's background: it came from its target.
         Assert.Equal(CaptureFixture.CaptureBackground.ToColor32(), sprite.Texture.GetPixel32(expectedW / 2, expectedH / 2));
     }
 

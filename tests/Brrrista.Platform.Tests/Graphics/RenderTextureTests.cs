@@ -113,6 +113,55 @@ public sealed class RenderTextureTests : IDisposable
         Assert.Equal(0, pool.FreeCount);
     }
 
+    [Fact]
+    public void A_headless_capture_holds_the_picture_with_turned_masks_blend_modes_and_raw_images_of_other_targets()
+    {
+        // 280 × 280 pixels for 1400 canvas units: 0.2 pixels a unit.
+        var target = new RenderTexture(280, 280, "capture");
+        var cam = CaptureCamera(target, onRequest: true);
+        cam.BackgroundColor = Color.Clear;
+        var canvas = _ui.Engine.GetModule<SceneRenderer>()!.OrderedRoots().First(r => r.Name == "CopyCanvas");
+        var lowerHalf = new Texture(16, 16, "lower-half");
+        lowerHalf.FillRect(new RectInt(0, 0, 16, 8), Color.White);
+        var cup = _ui.Rect("Cup", canvas, Vector2.Zero, new Vector2(1000, 1000));
+        cup.Layer = 9;
+        cup.AddComponent<Image>().Sprite = Sprite.Create(lowerHalf);
+        cup.AddComponent<Mask>().ShowMaskGraphic = false;
+        cup.Transform.LocalRotation = 90f; // the picture's opaque lower half now on the right
+        var paint = _ui.Add<Image>("Paint", cup, Vector2.Zero, new Vector2(1400, 1400));
+        paint.SceneObject.Layer = 9;
+        paint.Color = new Color(0.5f, 0.5f, 0.5f);
+        var glint = _ui.Add<Image>("Glint", cup, new Vector2(0, -250), new Vector2(200, 200)); // turned with the cup: right of centre
+        glint.SceneObject.Layer = 9;
+        glint.Color = new Color(0.25f, 0f, 0f);
+        glint.BlendMode = BlendMode.Additive;
+        var other = new RenderTexture(10, 10, "other");
+        var otherCamera = new SceneObject("Other Camera", _ui.Engine).AddComponent<Camera>();
+        otherCamera.TargetTexture = other;
+        var inset = _ui.Add<RawImage>("Inset", canvas, new Vector2(-600, 600), new Vector2(100, 100));
+        inset.SceneObject.Layer = 9;
+        inset.Texture = other.Texture;
+        _ui.Host.Frame(); // lays the canvases out; the other camera draws its background into its target
+
+        Assert.True(cam.Render());
+        var picture = new Texture(280, 280, "picture");
+        _ui.Host.Renderer.ReadPixels(target, picture.Bounds, picture, 0, 0);
+
+        var grey = new Color(0.5f, 0.5f, 0.5f);
+        AssertNear(grey, picture.GetPixel(220, 140), "inside the turned picture's opaque half");
+        AssertNear(Color.Clear, picture.GetPixel(100, 140), "over its clear half");
+        AssertNear(Color.Clear, picture.GetPixel(260, 140), "outside the picture");
+        AssertNear(new Color(0.75f, 0.5f, 0.5f), picture.GetPixel(190, 140), "light added over the paint");
+        AssertNear(otherCamera.BackgroundColor, picture.GetPixel(22, 258), "a raw image showing another camera's target");
+    }
+
+    static void AssertNear(Color expected, Color actual, string what)
+    {
+        var ok = MathF.Abs(expected.R * expected.A - actual.R * actual.A) < 0.01f && MathF.Abs(expected.G * expected.A - actual.G * actual.A) < 0.01f
+                 && MathF.Abs(expected.B * expected.A - actual.B * actual.A) < 0.01f && MathF.Abs(expected.A - actual.A) < 0.01f;
+        Assert.True(ok, $"{what}: expected {expected}, got {actual}");
+    }
+
     sealed class GpuProbe : IDisposable
     {
         public bool Disposed { get; private set; }

@@ -1,0 +1,229 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Rendering;
+
+namespace Brrrista.Platform.Hosting;
+
+/// <summary>
+/// Draws quads into CPU copies of render textures, so that a headless capture holds a real picture: the
+/// GPU renderer's rules on the CPU (nearest texels, premultiplied blend modes, the scissor, masks as
+/// stencil levels raised where a shape's texels pass the alpha test). Texts are left out. A loop per
+/// pixel: right for captures, not for every frame.
+/// </summary>
+internal sealed class SoftwareRasterizer
+{
+    const int MaxMaskDepth = 32;
+
+    readonly ConditionalWeakTable<RenderTexture, Surface> _surfaces = new();
+    readonly Stack<State> _outer = new();
+    readonly List<ShapeQuad> _shapes = new();
+    State _s;
+
+    sealed class Surface(int width, int height)
+    {
+        public readonly int Width = width, Height = height;
+        public readonly Color32[] Pixels = new Color32[width * height]; // row 0 at the top, as target pixels count
+        public readonly byte[] Stencil = new byte[width * height];
+    }
+
+    enum Pass { None, Inside, Raise, Lower, Skip }
+
+    readonly record struct ShapeQuad(Texture Texture, RectInt Source, Matrix3x2 QuadToTarget);
+
+    struct State
+    {
+        public Surface Surface;
+        public BlendMode Blend;
+        public RectInt? Clip;
+        public Pass Pass;
+        public int Depth, Skipped, ShapeBase;
+        public bool StencilCleared;
+        public int[] ShapeStart;
+        public byte[] Reference;
+    }
+
+    /// <summary>True between a Begin and its End.</summary>
+    public bool Drawing { get; private set; }
+
+    public void Begin(RenderTexture target, Color? clear)
+    {
+        if (Drawing) _outer.Push(_s);
+        Drawing = true;
+        var surface = _surfaces.GetValue(target, t => new Surface(t.Width, t.Height));
+        _s = new State { Surface = surface, ShapeBase = _shapes.Count, ShapeStart = new int[MaxMaskDepth + 1], Reference = new byte[MaxMaskDepth + 1] };
+        if (clear is { } c)
+        {
+            Array.Fill(surface.Pixels, Premultiply(c));
+            Array.Clear(surface.Stencil);
+            _s.StencilCleared = true;
+        }
+    }
+
+    public void End()
+    {
+        if (!Drawing) return;
+        while (_s.Depth + _s.Skipped > 0) PopMask();
+        _shapes.RemoveRange(_s.ShapeBase, _shapes.Count - _s.ShapeBase);
+        if (_outer.TryPop(out var outer)) _s = outer;
+        else Drawing = false;
+    }
+
+    public void SetClip(RectInt? clip) => _s.Clip = clip;
+
+    public void SetBlendMode(BlendMode mode) => _s.Blend = mode;
+
+    public void PushMask(float alphaThreshold)
+    {
+        if (_s.Depth == MaxMaskDepth || _s.Skipped > 0)
+        {
+            _s.Skipped++;
+            _s.Pass = Pass.Skip;
+            return;
+        }
+        if (!_s.StencilCleared)
+        {
+            Array.Clear(_s.Surface.Stencil);
+            _s.StencilCleared = true;
+        }
+        _s.Depth++;
+        _s.ShapeStart[_s.Depth] = _shapes.Count;
+        _s.Reference[_s.Depth] = (byte)Math.Clamp((int)MathF.Round(alphaThreshold * 255f), 0, 255);
+        _s.Pass = Pass.Raise;
+    }
+
+    public void EndMaskShape() => _s.Pass = _s.Depth > 0 ? Pass.Inside : Pass.None;
+
+    public void PopMask()
+    {
+        if (_s.Skipped > 0)
+        {
+            _s.Skipped--;
+            _s.Pass = _s.Depth > 0 ? Pass.Inside : Pass.None;
+            return;
+        }
+        if (_s.Depth == 0) return;
+        _s.Pass = Pass.Lower;
+        var start = _s.ShapeStart[_s.Depth];
+        for (var i = start; i < _shapes.Count; i++) Fill(_shapes[i].Texture, _shapes[i].Source, _shapes[i].QuadToTarget, Color.White);
+        _shapes.RemoveRange(start, _shapes.Count - start);
+        _s.Depth--;
+        _s.Pass = _s.Depth > 0 ? Pass.Inside : Pass.None;
+    }
+
+    public void DrawQuad(Texture texture, RectInt source, in Matrix3x2 quadToTarget, Color tint)
+    {
+        if (!Drawing || _s.Pass == Pass.Skip || source.IsEmpty) return;
+        if (_s.Pass == Pass.Raise)
+        {
+            _shapes.Add(new ShapeQuad(texture, source, quadToTarget));
+            tint = Color.White; // a shape counts its texels' own alpha
+        }
+        else if (tint.A <= 0) return;
+        if (ReferenceEquals(texture.RenderTarget is { } rt ? Find(rt) : null, _s.Surface)) return; // not into itself
+        Fill(texture, source, quadToTarget, tint);
+    }
+
+    Surface? Find(RenderTexture target) => _surfaces.TryGetValue(target, out var s) ? s : null;
+
+    void Fill(Texture texture, RectInt source, in Matrix3x2 quadToTarget, Color tint)
+    {
+        if (!Matrix3x2.Invert(quadToTarget, out var toQuad)) return;
+        var surface = _s.Surface;
+        var shown = texture.RenderTarget is { } rt ? Find(rt) : null;
+        if (texture.RenderTarget is not null && shown is null) return; // a target never drawn shows nothing
+
+        // The pixels the quad may cover, inside the target and the clip.
+        Span<Vector2> corners = [quadToTarget.Translation, Vector2.Transform(Vector2.UnitX, quadToTarget), Vector2.Transform(Vector2.UnitY, quadToTarget), Vector2.Transform(Vector2.One, quadToTarget)];
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var c in corners)
+        {
+            minX = MathF.Min(minX, c.X);
+            minY = MathF.Min(minY, c.Y);
+            maxX = MathF.Max(maxX, c.X);
+            maxY = MathF.Max(maxY, c.Y);
+        }
+        var x0 = Math.Max(0, (int)MathF.Floor(minX));
+        var y0 = Math.Max(0, (int)MathF.Floor(minY));
+        var x1 = Math.Min(surface.Width, (int)MathF.Ceiling(maxX));
+        var y1 = Math.Min(surface.Height, (int)MathF.Ceiling(maxY));
+        if (_s.Clip is { } clip)
+        {
+            x0 = Math.Max(x0, clip.X);
+            y0 = Math.Max(y0, clip.Y);
+            x1 = Math.Min(x1, clip.X + clip.Width);
+            y1 = Math.Min(y1, clip.Y + clip.Height);
+        }
+
+        var tintPremul = new Vector4(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A);
+        var pass = _s.Pass;
+        var depth = _s.Depth;
+        var reference = _s.Reference[Math.Max(depth, 0)];
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var q = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), toQuad);
+                if (!(q.X >= 0 && q.X < 1 && q.Y >= 0 && q.Y < 1)) continue;
+                var tx = Math.Clamp(source.X + (int)(q.X * source.Width), source.X, source.X + source.Width - 1);
+                var ty = Math.Clamp(source.Y + (int)(q.Y * source.Height), source.Y, source.Y + source.Height - 1);
+                // Rows count from the bottom in a texture; a render target's surface keeps its top row first.
+                var texel = shown is not null ? shown.Pixels[(shown.Height - 1 - ty) * shown.Width + tx] : texture.Pixels[ty * texture.Width + tx];
+                var i = y * surface.Width + x;
+                switch (pass)
+                {
+                    case Pass.Raise:
+                        if (texel.A > reference && surface.Stencil[i] == depth - 1) surface.Stencil[i]++;
+                        continue;
+                    case Pass.Lower:
+                        if (texel.A > reference && surface.Stencil[i] == depth) surface.Stencil[i]--;
+                        continue;
+                    case Pass.Inside when surface.Stencil[i] != depth:
+                        continue;
+                }
+                surface.Pixels[i] = Blend(surface.Pixels[i], new Vector4(texel.R, texel.G, texel.B, texel.A) / 255f * tintPremul, _s.Blend);
+            }
+        }
+    }
+
+    static Color32 Blend(Color32 under, Vector4 src, BlendMode mode)
+    {
+        var dst = new Vector4(under.R, under.G, under.B, under.A) / 255f;
+        var keep = 1 - src.W;
+        var rgb = mode switch
+        {
+            BlendMode.Additive => new Vector3(src.X, src.Y, src.Z) + new Vector3(dst.X, dst.Y, dst.Z),
+            BlendMode.Multiply => new Vector3(src.X * dst.X, src.Y * dst.Y, src.Z * dst.Z) + new Vector3(dst.X, dst.Y, dst.Z) * keep,
+            _ => new Vector3(src.X, src.Y, src.Z) + new Vector3(dst.X, dst.Y, dst.Z) * keep,
+        };
+        return new Color32(ToByte(rgb.X), ToByte(rgb.Y), ToByte(rgb.Z), ToByte(src.W + dst.W * keep));
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    static Color32 Premultiply(Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new Color32(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
+
+    /// <summary>Copies a rectangle of a target (rows from the bottom) into a texture at (toX, toY), as the GPU renderer does.</summary>
+    public void ReadPixels(RenderTexture source, RectInt from, Texture into, int toX, int toY)
+    {
+        var surface = Find(source);
+        var x0 = Math.Max(from.X, Math.Max(0, from.X - toX));
+        var y0 = Math.Max(from.Y, Math.Max(0, from.Y - toY));
+        var x1 = Math.Min(from.X + from.Width, Math.Min(source.Width, from.X - toX + into.Width));
+        var y1 = Math.Min(from.Y + from.Height, Math.Min(source.Height, from.Y - toY + into.Height));
+        if (x1 <= x0 || y1 <= y0) return;
+        var dx = toX + (x0 - from.X);
+        var dy = toY + (y0 - from.Y);
+        for (var row = 0; row < y1 - y0; row++)
+        {
+            var to = into.Pixels.AsSpan((dy + row) * into.Width + dx, x1 - x0);
+            if (surface is null) to.Clear(); // never drawn: transparent
+            else surface.Pixels.AsSpan((source.Height - 1 - (y0 + row)) * source.Width + x0, x1 - x0).CopyTo(to);
+        }
+        into.Apply(new RectInt(dx, dy, x1 - x0, y1 - y0));
+    }
+}
