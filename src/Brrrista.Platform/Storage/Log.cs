@@ -40,7 +40,7 @@ public static class Log
 
     internal static string FormatException(System.Exception exception, string context)
     {
-        var text = new StringBuilder("Error: ").Append(context).Append(": ");
+        var text = new StringBuilder("Error: ").Append(LogText.Escape(context)).Append(": ");
         AppendOne(text, exception);
         for (var inner = exception.InnerException; inner != null; inner = inner.InnerException)
         {
@@ -55,7 +55,7 @@ public static class Log
         return text.ToString();
     }
 
-    static void AppendOne(StringBuilder text, System.Exception e) => text.Append(e.GetType().Name).Append(": ").Append(e.Message);
+    static void AppendOne(StringBuilder text, System.Exception e) => text.Append(e.GetType().Name).Append(": ").Append(LogText.Escape(e.Message));
 
     sealed class CurrentSink : ILogSink
     {

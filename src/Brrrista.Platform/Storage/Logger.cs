@@ -43,11 +43,16 @@ public sealed class Logger : ILogSink
     public void Exception(System.Exception exception, string context)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        Write(Log.FormatException(exception, context));
+        WriteEntry(Log.FormatException(exception, context));
     }
 
-    /// <summary>Sends a finished line to every sink.</summary>
-    public void Write(string line)
+    /// <summary>
+    /// Sends a finished line to every sink. Control characters in it are written as escapes, so that
+    /// text from outside (native messages, file names, settings) can never break a line in two.
+    /// </summary>
+    public void Write(string line) => WriteEntry(LogText.Escape(line));
+
+    void WriteEntry(string line)
     {
         // Sinks are swapped as a whole, so writers never need the lock.
         foreach (var sink in Volatile.Read(ref _sinks))

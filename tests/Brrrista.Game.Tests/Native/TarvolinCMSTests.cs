@@ -362,4 +362,17 @@ public sealed class TarvolinCMSTests : IDisposable
     }
 
     public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("ShowMessage", "hello\nError: forged line")]
+    [InlineData("BannerStatus", "Ready\r\nWarning: forged line")]
+    [InlineData("ReturnedValueFromServer", "key#value\u2028Error: forged line")]
+    [InlineData("SetCMSBannerHeight", "12\nError: forged line")]
+    public void A_line_break_in_a_message_from_the_plug_in_cannot_forge_a_log_line(string handler, string message)
+    {
+        var lines = Send(handler, message);
+
+        Assert.All(lines, l => Assert.DoesNotMatch("[\r\n\u2028\u2029]", l));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Error: forged", StringComparison.Ordinal) || l.StartsWith("Warning: forged", StringComparison.Ordinal));
+    }
 }

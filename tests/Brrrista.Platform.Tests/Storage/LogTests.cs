@@ -153,4 +153,23 @@ public sealed class LogTests
         impossible.Dispose();
         impossible.Write("after dispose");
     }
+
+    [Theory]
+    [InlineData("plain text", "plain text")]
+    [InlineData("two\nlines", "two\\nlines")]
+    [InlineData("cr\rlf\r\n", "cr\\rlf\\r\\n")]
+    [InlineData("tab\tbell\u0007", "tab\\tbell\\u0007")]
+    [InlineData("sep\u2028arator", "sep\\u2028arator")]
+    public void Control_characters_in_logged_text_are_written_as_escapes(string text, string written)
+    {
+        var sink = new MemoryLogSink();
+        var log = new Logger(sink);
+
+        log.Warning(text);
+        log.Write(text);
+        log.Exception(new InvalidOperationException(text), text);
+
+        Assert.Equal(["Warning: " + written, written], sink.Lines.Take(2));
+        Assert.StartsWith($"Error: {written}: InvalidOperationException: {written}", sink.Lines[2], StringComparison.Ordinal);
+    }
 }
