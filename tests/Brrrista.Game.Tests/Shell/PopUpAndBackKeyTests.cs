@@ -119,7 +119,9 @@ public class PopUpAndBackKeyTests
         host.Audio.ClearEvents();
         host.Tap("Canvas/Content/ButtonMoreGames");
         Assert.True(BlockClicks.Instance!.IsBlocking);
+        host.Tap("Canvas/PopUps/PopUpMoreGames/AnimationHolder/Body/ButtonClose"); // while it opens: swallowed
         host.WaitForPopUp("Canvas/PopUps/PopUpMoreGames");
+        Assert.Equal("PopUpMoreGames", MenuManager.activeMenu);
         Assert.Contains("play sounds/PopUpShow", host.Audio.Events);
         host.Tap("Canvas/PopUps/PopUpMoreGames/AnimationHolder/Body/ButtonClose");
         Assert.True(BlockClicks.Instance.IsBlocking);
