@@ -35,7 +35,7 @@ public sealed class PhysicsWorld : IEngineModule
     Engine _engine = null!;
 
     // queries: one callback each, made once, state in fields, so that a query allocates nothing
-    readonly QueryReportFixtureDelegate _pointQuery, _circleQuery, _kinematicQuery;
+    readonly QueryReportFixtureDelegate _pointQuery, _circleQuery, _triggerQuery;
     readonly RayCastReportFixtureDelegate _rayQuery;
     readonly List<Collider2D> _hits = new();
     AVec _queryPoint;
@@ -52,9 +52,10 @@ public sealed class PhysicsWorld : IEngineModule
         // switch is this process-wide one) allocates at every step in which bodies move fast, and the
         // game's pieces never move more than their own size in a step.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        _world.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
         _pointQuery = PointQuery;
         _circleQuery = CircleQuery;
-        _kinematicQuery = KinematicQuery;
+        _triggerQuery = TriggerQuery;
         _rayQuery = RayQuery;
     }
 
@@ -335,14 +336,11 @@ public sealed class PhysicsWorld : IEngineModule
         for (var c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching || !c.Enabled) continue;
+            // a contact made before its shape became a trigger lingers until they part: triggers are found below
+            if (c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b || a == b) continue;
-            var pair = Pair.Of(a, b, c.FixtureA.IsSensor || c.FixtureB.IsSensor);
+            var pair = Pair.Of(a, b, false);
             if (!_nextPairs.Add(pair) || _pairs.Contains(pair)) continue;
-            if (pair.Trigger)
-            {
-                _events.Add(new PairEvent(pair, true, default, default, 0, default));
-                continue;
-            }
             c.GetWorldManifold(out var normal, out FixedArray2 points);
             var n = normal.ToNumerics();
             if (pair.A != a) n = -n;
@@ -351,26 +349,7 @@ public sealed class PhysicsWorld : IEngineModule
             _events.Add(new PairEvent(pair, true, n, points[0].ToNumerics(), c.Manifold.PointCount, va - vb));
         }
 
-        // Aether makes no contacts between bodies that are both not dynamic; a kinematic body still
-        // reports overlaps with triggers (or as a trigger) against static and kinematic shapes.
-        for (var i = 0; i < _rigidbodies.Count; i++)
-        {
-            var rb = _rigidbodies[i];
-            if (rb.BodyType != RigidbodyType2D.Kinematic || rb.Body is not { Enabled: true } body) continue;
-            body.GetTransform(out ATransform xf);
-            for (var j = 0; j < rb.Colliders.Count; j++)
-            {
-                var fixtures = rb.Colliders[j].Fixtures;
-                for (var k = 0; k < fixtures.Count; k++)
-                {
-                    _queryFixture = fixtures[k];
-                    // not Fixture.GetAABB: Aether leaves the fixture's copy of its bounds stale
-                    _queryFixture.Shape.ComputeAABB(out var aabb, ref xf, 0);
-                    _world.QueryAABB(_kinematicQuery, ref aabb);
-                }
-            }
-        }
-        _queryFixture = null;
+        FindTriggerOverlaps();
 
         foreach (var pair in _pairs)
             if (!_nextPairs.Contains(pair)) _events.Add(new PairEvent(pair, false, default, default, 0, default));
@@ -378,10 +357,34 @@ public sealed class PhysicsWorld : IEngineModule
         _nextPairs.Clear();
     }
 
-    bool KinematicQuery(Fixture other)
+    // Triggers are found here rather than by Aether: its sensor contacts test their overlap with
+    // distance proxies it makes on the heap at every step, and it makes no contacts at all between
+    // bodies that are both not dynamic, while a kinematic body moving through a static trigger must
+    // report it. A trigger touches any shape on a layer it touches, on another body, unless both stand still.
+    void FindTriggerOverlaps()
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsTrigger || c.Fixtures.Count == 0) continue;
+            var body = c.Fixtures[0].Body;
+            if (!body.Enabled) continue;
+            body.GetTransform(out ATransform xf);
+            for (var k = 0; k < c.Fixtures.Count; k++)
+            {
+                _queryFixture = c.Fixtures[k];
+                // not Fixture.GetAABB: Aether leaves the fixture's copy of its bounds stale
+                _queryFixture.Shape.ComputeAABB(out var aabb, ref xf, 0);
+                _world.QueryAABB(_triggerQuery, ref aabb);
+            }
+        }
+        _queryFixture = null;
+    }
+
+    bool TriggerQuery(Fixture other)
     {
         var mine = _queryFixture!;
-        if (other.Body == mine.Body || other.Body.BodyType == BodyType.Dynamic || !(mine.IsSensor || other.IsSensor)) return true;
+        if (other.Body == mine.Body || mine.Body.BodyType == BodyType.Static && other.Body.BodyType == BodyType.Static) return true;
         if (mine.Tag is not Collider2D a || other.Tag is not Collider2D b || a == b) return true;
         if (!Layers.Touch(a.SceneObject.Layer, b.SceneObject.Layer)) return true;
         var pair = Pair.Of(a, b, true);

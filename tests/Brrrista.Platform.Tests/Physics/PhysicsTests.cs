@@ -389,7 +389,9 @@ public sealed class PhysicsTests : IDisposable
 
     sealed class TouchAndLeaveCount : TouchCount
     {
-        public int Leaves;
+        public int Leaves, Triggers;
+
+        void OnTriggerEnter2D(Collider2D zone) => Triggers++;
 
         void OnCollisionExit2D()
         {
@@ -398,11 +400,12 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Tumbling_pieces_and_their_contact_methods_allocate_nothing_in_a_steady_frame()
+    public void Tumbling_pieces_their_contacts_and_triggers_allocate_nothing_in_a_steady_frame()
     {
         Box(Make("Floor", 0, -2), 6, 0.5f);
         Box(Make("Left", -3, 0), 0.5f, 6);
         Box(Make("Right", 3, 0), 0.5f, 6);
+        Box(Make("Zone", 0, -1.4f), 6, 0.4f, trigger: true);
         var pieces = new List<Rigidbody2D>();
         for (var i = 0; i < 30; i++)
         {
@@ -420,7 +423,7 @@ public sealed class PhysicsTests : IDisposable
 
         Assert.Equal(0, Allocations.LargestRound(_host));
         var counts = pieces.Select(p => p.GetComponent<TouchAndLeaveCount>()!).ToList();
-        Assert.True(counts.Sum(c => c.Touches) > 100 && counts.Sum(c => c.Leaves) > 30, "contacts were heard, through the inherited method too");
+        Assert.True(counts.Sum(c => c.Touches) > 100 && counts.Sum(c => c.Leaves) > 30 && counts.Sum(c => c.Triggers) > 30, "contacts were heard, through the inherited method too");
         Assert.True(_host.Log.Contains("a fault in a contact method"), "a throwing contact method is logged");
     }
 
