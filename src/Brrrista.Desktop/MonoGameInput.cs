@@ -18,7 +18,8 @@ internal sealed class MonoGameInput : IInputSource
     bool _backPressed, _fullScreenPressed;
     bool _hasFocus = true, _reportedFocus = true;
     bool _releaseNext;
-    int _touchId = -1;
+    readonly PrimaryFinger _finger = new();
+    const int MaxFingers = 10;
 
     public MonoGameInput(Microsoft.Xna.Framework.Game game)
     {
@@ -62,31 +63,20 @@ internal sealed class MonoGameInput : IInputSource
     bool PollTouch()
     {
         var touches = TouchPanel.GetState();
-        TouchLocation? primary = null;
-        for (var i = 0; i < touches.Count; i++)
+        var wasActive = _finger.Active;
+        if (touches.Count == 0 && !wasActive) return false;
+        Span<Finger> fingers = stackalloc Finger[Math.Min(touches.Count, MaxFingers)];
+        for (var i = 0; i < fingers.Length; i++)
         {
             var t = touches[i];
-            if (t.State is not (TouchLocationState.Pressed or TouchLocationState.Moved)) continue;
-            if (t.Id == _touchId)
-            {
-                primary = t;
-                break;
-            }
-            primary ??= t;
+            fingers[i] = new Finger(t.Id, t.State is TouchLocationState.Pressed or TouchLocationState.Moved,
+                ToBackBuffer(t.Position, TouchPanel.DisplayWidth, TouchPanel.DisplayHeight));
         }
-        if (primary is not { } touch)
-        {
-            if (_touchId < 0) return false;
-            // The finger lifted: the pointer goes up where it was and is then gone.
-            _touchId = -1;
-            PointerDown = false;
-            PointerPresent = false;
-            return true;
-        }
-        _touchId = touch.Id;
-        PointerDown = true;
-        PointerPresent = true;
-        PointerPosition = ToBackBuffer(touch.Position, TouchPanel.DisplayWidth, TouchPanel.DisplayHeight);
+        _finger.Update(fingers);
+        if (!_finger.Active && !wasActive) return false;
+        PointerDown = _finger.Down;
+        PointerPresent = _finger.Down;
+        PointerPosition = _finger.Position;
         return true;
     }
 
