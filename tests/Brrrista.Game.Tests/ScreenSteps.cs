@@ -11,13 +11,13 @@ internal static class ScreenSteps
     public static void WaitForPopUp(this HeadlessHost host, string path) =>
         host.Until(() => BlockClicks.Instance is { IsBlocking: false } && host.Object(path).ActiveSelf, 120, path + " open");
 
-    /// <summary>A grown-up answers the check in front of an address by tapping the right key; gives the address that opened.</summary>
+    /// <summary>A grown-up answers the check in front of an address by typing the answer; gives the address that opened.</summary>
     public static string PassGrownUpsCheck(this HeadlessHost host)
     {
         var gate = host.Engine.GetModule<ParentalGate>()!;
         Assert.True(gate.IsOpen, "the grown-ups' check shows");
         var opened = host.OpenedUrls.Count;
-        host.Tap(gate.CorrectKey!.Path);
+        foreach (var key in gate.CorrectKeys) host.Tap(key.Path);
         Assert.False(gate.IsOpen);
         Assert.Equal(opened + 1, host.OpenedUrls.Count);
         return host.OpenedUrls[^1];

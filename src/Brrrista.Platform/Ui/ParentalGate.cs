@@ -5,10 +5,12 @@ using Brrrista.Platform.Storage;
 namespace Brrrista.Platform.Ui;
 
 /// <summary>
-/// The grown-ups' check in front of every address the game opens: a sum such as "7 + 5 = ?" answered by
-/// tapping one of the number keys. The right key opens the address; a wrong key, the close button or the
-/// back key closes the check and opens nothing. While it shows it covers the screen above every canvas
-/// and takes every touch and the back key; the game's time runs on underneath.
+/// The grown-ups' check in front of every address the game opens: a sum such as "7 + 5 = ?" whose
+/// two-digit answer is typed on a keypad of the digits 0 to 9 (with a key that clears the entry). The
+/// right answer opens the address; a wrong one, the close button or the back key closes the check and
+/// opens nothing, so a child tapping at random gets through about once in a hundred and fifty tries
+/// while a grown-up needs two taps. While it shows it covers the screen above every canvas and takes
+/// every touch and the back key; the game's time runs on underneath.
 /// </summary>
 public sealed class ParentalGate : IEngineModule
 {
@@ -21,11 +23,13 @@ public sealed class ParentalGate : IEngineModule
     /// <summary>Above every canvas of the game (the scene-change cover draws at 1000).</summary>
     public const int SortingOrder = 30000;
 
-    // Sums from 10 to 18: two-digit answers, so a small child cannot pick the key by counting.
+    // Sums from 10 to 18: always two digits to type.
     const int MinAnswer = 10;
     const int MaxAnswer = 18;
+    const int AnswerDigits = 2;
+    const int DigitKeys = 10;
 
-    readonly List<int> _answers = new();
+    readonly List<int> _entered = new(AnswerDigits);
     Engine _engine = null!;
     SceneObject? _root;
     ParentalGateView? _view;
@@ -55,23 +59,25 @@ public sealed class ParentalGate : IEngineModule
     /// <summary>The answer of the sum shown.</summary>
     public int CorrectAnswer { get; private set; }
 
-    /// <summary>The number on each key, in the order of <see cref="Keys"/>.</summary>
-    public IReadOnlyList<int> Answers => _answers;
+    /// <summary>The digits typed so far, as the entry shows them ("" when none).</summary>
+    public string Entered => string.Concat(_entered);
 
-    /// <summary>The number keys of the check that shows (none while closed).</summary>
+    /// <summary>The digit keys 0 to 9 of the check that shows (none while closed).</summary>
     public IReadOnlyList<SceneObject> Keys => _view is { } v && IsOpen ? v.Keys.ConvertAll(k => k.SceneObject) : [];
 
-    /// <summary>The key with the right answer, while the check shows.</summary>
-    public SceneObject? CorrectKey
+    /// <summary>The keys that type a number, in the order to tap them (none while closed).</summary>
+    public IReadOnlyList<SceneObject> KeysFor(int number)
     {
-        get
-        {
-            var keys = Keys;
-            for (var i = 0; i < keys.Count; i++)
-                if (_answers[i] == CorrectAnswer) return keys[i];
-            return null;
-        }
+        var keys = Keys;
+        if (keys.Count < DigitKeys || number < 0) return [];
+        return number.ToString(System.Globalization.CultureInfo.InvariantCulture).Select(d => keys[d - '0']).ToList();
     }
+
+    /// <summary>The keys that type the right answer, while the check shows.</summary>
+    public IReadOnlyList<SceneObject> CorrectKeys => KeysFor(CorrectAnswer);
+
+    /// <summary>The key that clears the entry, while the check shows.</summary>
+    public SceneObject? ClearKey => IsOpen ? _view?.Clear?.SceneObject : null;
 
     /// <summary>The close button, while the check shows.</summary>
     public SceneObject? CloseButton => IsOpen ? _view?.Close?.SceneObject : null;
@@ -125,17 +131,19 @@ public sealed class ParentalGate : IEngineModule
             var overlay = _engine.Scenes.InstantiatePrefab(PrefabName, root);
             var view = overlay.GetComponent<ParentalGateView>()
                        ?? throw new InvalidOperationException($"{PrefabName} has no {nameof(ParentalGateView)} on its root");
-            if (view.Keys.Count is < 2 or > MaxAnswer - MinAnswer + 1)
-                throw new InvalidOperationException($"{PrefabName} has {view.Keys.Count} keys; the check wants 2 to {MaxAnswer - MinAnswer + 1}");
+            if (view.Keys.Count != DigitKeys)
+                throw new InvalidOperationException($"{PrefabName} has {view.Keys.Count} digit keys; the check wants the ten digits 0 to 9");
             _root = root;
             _view = view;
             _url = address;
             AskSum(view);
-            for (var i = 0; i < view.Keys.Count; i++)
+            for (var i = 0; i < DigitKeys; i++)
             {
-                var index = i;
-                view.Keys[i].OnClick.AddListener(() => Answer(view, index));
+                var digit = i;
+                if (view.Keys[i].GetComponentInChildren<Text>() is { } label) label.Value = digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                view.Keys[i].OnClick.AddListener(() => Type(view, digit));
             }
+            view.Clear?.OnClick.AddListener(() => ClearEntry(view));
             view.Close?.OnClick.AddListener(() =>
             {
                 if (view == _view) PlayClick();
@@ -174,27 +182,20 @@ public sealed class ParentalGate : IEngineModule
         CorrectAnswer = a + b;
         Question = $"{a} + {b} = ?";
         if (view.Question is { } q) q.Value = Question;
-
-        // The wrong answers come from the same range, so the right one does not stand out.
-        var keys = view.Keys.Count;
-        var right = random.Next(keys);
-        for (var i = 0; i < keys; i++)
-        {
-            int n;
-            if (i == right) n = CorrectAnswer;
-            else
-                do n = random.Next(MinAnswer, MaxAnswer + 1);
-                while (n == CorrectAnswer || _answers.Contains(n));
-            _answers.Add(n);
-            if (view.Keys[i].GetComponentInChildren<Text>() is { } label) label.Value = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        ShowEntry(view);
     }
 
-    void Answer(ParentalGateView view, int key)
+    void Type(ParentalGateView view, int digit)
     {
         if (view != _view || !IsOpen) return;
         PlayClick();
-        if (_answers[key] != CorrectAnswer)
+        _entered.Add(digit);
+        ShowEntry(view);
+        if (_entered.Count < AnswerDigits) return;
+
+        var answer = 0;
+        foreach (var d in _entered) answer = answer * 10 + d;
+        if (answer != CorrectAnswer)
         {
             Dismiss(view, "answered wrongly");
             return;
@@ -210,6 +211,27 @@ public sealed class ParentalGate : IEngineModule
         {
             Log.Exception(e, "opening " + url);
         }
+    }
+
+    void ClearEntry(ParentalGateView view)
+    {
+        if (view != _view || !IsOpen) return;
+        PlayClick();
+        _entered.Clear();
+        ShowEntry(view);
+    }
+
+    // "_ _", then "1 _", then both digits: the grown-up sees how many are still to come.
+    void ShowEntry(ParentalGateView view)
+    {
+        if (view.Entry is not { } entry) return;
+        Span<char> shown = stackalloc char[AnswerDigits * 2 - 1];
+        for (var i = 0; i < AnswerDigits; i++)
+        {
+            shown[i * 2] = i < _entered.Count ? (char)('0' + _entered[i]) : '_';
+            if (i > 0) shown[i * 2 - 1] = ' ';
+        }
+        entry.Value = new string(shown);
     }
 
     void PlayClick()
@@ -253,7 +275,7 @@ public sealed class ParentalGate : IEngineModule
         _root = null;
         _view = null;
         _url = null;
-        _answers.Clear();
+        _entered.Clear();
         Question = "";
         CorrectAnswer = 0;
     }

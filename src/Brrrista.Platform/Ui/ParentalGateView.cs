@@ -7,15 +7,21 @@ namespace Brrrista.Platform.Ui;
 
 /// <summary>
 /// The parts of the grown-ups' check as its prefab names them, and its pop-in. The
-/// <see cref="ParentalGate"/> fills in the sum and the keys' numbers.
+/// <see cref="ParentalGate"/> fills in the sum, the keys' digits and the entry.
 /// </summary>
 public sealed class ParentalGateView : Component
 {
     /// <summary>The text that shows the sum.</summary>
     public Text? Question { get; set; }
 
-    /// <summary>The number keys; each shows its number in a text among its children.</summary>
+    /// <summary>The digit keys 0 to 9, in that order; each shows its digit in a text among its children.</summary>
     public List<Button> Keys { get; set; } = new();
+
+    /// <summary>Shows the digits entered so far.</summary>
+    public Text? Entry { get; set; }
+
+    /// <summary>Clears the digits entered so far.</summary>
+    public Button? Clear { get; set; }
 
     /// <summary>Closes the check without opening anything.</summary>
     public Button? Close { get; set; }

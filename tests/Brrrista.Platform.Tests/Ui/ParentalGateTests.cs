@@ -19,7 +19,7 @@ public sealed partial class ParentalGateTests : IDisposable
     public void Dispose() => _stage.Dispose();
 
     [Fact]
-    public void The_right_key_opens_the_address_once_and_takes_the_check_away()
+    public void Typing_the_right_answer_opens_the_address_once_and_takes_the_check_away()
     {
         Host.Device.OpenUrl(Url);
         Host.Frame();
@@ -30,14 +30,17 @@ public sealed partial class ParentalGateTests : IDisposable
         Assert.True(sum.Success, Gate.Question);
         Assert.Equal(int.Parse(sum.Groups[1].Value) + int.Parse(sum.Groups[2].Value), Gate.CorrectAnswer);
         Assert.Equal(Gate.Question, Host.Object("ParentalGate/Overlay/Panel/Question").GetComponent<Text>()!.Value);
-        // Each key shows its own number; exactly one is the answer.
-        Assert.Equal(4, Gate.Keys.Count);
-        Assert.Equal(Gate.Answers.Select(a => a.ToString()), Gate.Keys.Select(k => k.GetComponentInChildren<Text>()!.Value));
-        Assert.Equal(Gate.Answers.Count, Gate.Answers.Distinct().Count());
-        Assert.Single(Gate.Answers, a => a == Gate.CorrectAnswer);
+        // Ten keys show the digits 0 to 9; the answer has two of them, shown as they are typed.
+        Assert.Equal(Enumerable.Range(0, 10).Select(d => d.ToString()), Gate.Keys.Select(k => k.GetComponentInChildren<Text>()!.Value));
+        Assert.InRange(Gate.CorrectAnswer, 10, 18);
+        var entry = Host.Object("ParentalGate/Overlay/Panel/EntryBox/Entry").GetComponent<Text>()!;
+        Assert.Equal("_ _", entry.Value);
 
-        var key = Gate.CorrectKey!.Path;
-        Host.Tap(key);
+        var keys = Gate.CorrectKeys.Select(k => k.Path).ToArray();
+        Host.Tap(keys[0]);
+        Assert.Equal(($"{Gate.CorrectAnswer / 10} _", true), (entry.Value, Gate.IsOpen));
+        Assert.Empty(Host.OpenedUrls);
+        Host.Tap(keys[1]);
         Assert.Equal([Url], Host.OpenedUrls);
         Assert.False(Gate.IsOpen);
         Assert.Contains(Host.Log.Lines, l => l.Contains("passed") && l.Contains(Url));
@@ -51,17 +54,17 @@ public sealed partial class ParentalGateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("wrong key")]
+    [InlineData("wrong answer")]
     [InlineData("close button")]
     [InlineData("back key")]
-    public void A_wrong_key_the_close_button_and_the_back_key_close_it_without_opening(string how)
+    public void A_wrong_answer_the_close_button_and_the_back_key_close_it_without_opening(string how)
     {
         Host.Device.OpenUrl(Url);
         Host.Frame();
         switch (how)
         {
-            case "wrong key":
-                Host.Tap(Gate.Keys.Where((_, i) => Gate.Answers[i] != Gate.CorrectAnswer).First().Path);
+            case "wrong answer":
+                foreach (var key in Gate.KeysFor(Gate.CorrectAnswer == 10 ? 11 : Gate.CorrectAnswer - 1)) Host.Tap(key.Path);
                 break;
             case "close button":
                 Host.Tap(Gate.CloseButton!.Path);
@@ -91,14 +94,55 @@ public sealed partial class ParentalGateTests : IDisposable
         Assert.Equal((Url, question), (Gate.Url, Gate.Question));
         Assert.Single(Host.Engine.Scenes.KeptScene.Roots, r => r.Name == "ParentalGate");
 
-        Host.Tap(Gate.CorrectKey!.Path);
+        TypeTheAnswer();
         Assert.Equal([Url], Host.OpenedUrls);
 
         Host.Device.OpenUrl("https://example.org/later");
         Host.Frame();
         Assert.True(Gate.IsOpen);
-        Host.Tap(Gate.CorrectKey!.Path);
+        TypeTheAnswer();
         Assert.Equal([Url, "https://example.org/later"], Host.OpenedUrls);
+    }
+
+    void TypeTheAnswer()
+    {
+        foreach (var key in Gate.CorrectKeys) Host.Tap(key.Path);
+    }
+
+    [Fact]
+    public void The_clear_key_lets_a_grown_up_mend_a_wrong_first_digit()
+    {
+        Host.Device.OpenUrl(Url);
+        Host.Frame();
+        var wrongFirst = Gate.KeysFor(2)[0];
+
+        Host.Tap(wrongFirst.Path);
+        Host.Tap(Gate.ClearKey!.Path);
+        Assert.Equal(("", true), (Gate.Entered, Gate.IsOpen));
+        TypeTheAnswer();
+
+        Assert.Equal([Url], Host.OpenedUrls);
+    }
+
+    [Fact]
+    public void A_child_tapping_anywhere_on_the_check_at_random_gets_through_about_once_in_a_hundred()
+    {
+        // Every key of the check, the close button included, tapped at random until the check goes.
+        var random = new Random(7);
+        var passes = 0;
+        const int Tries = 600;
+        for (var t = 0; t < Tries; t++)
+        {
+            Host.Device.OpenUrl(Url);
+            Host.Frame();
+            var targets = Gate.Keys.Append(Gate.ClearKey!).Append(Gate.CloseButton!).Select(k => k.Path).ToArray();
+            var opened = Host.OpenedUrls.Count;
+            for (var taps = 0; Gate.IsOpen && taps < 50; taps++) Host.Tap(targets[random.Next(targets.Length)]);
+            Gate.Close();
+            Host.Frame();
+            if (Host.OpenedUrls.Count > opened) passes++;
+        }
+        Assert.InRange(passes, 0, Tries * 15 / 1000); // at most 1.5 %
     }
 
     [Theory]
