@@ -27,6 +27,9 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
 {
     const int MaxQuads = 2048;
 
+    /// <summary>Art pixels let go after their upload that make a full collection worth its while.</summary>
+    const long CollectAfterDroppedBytes = 4 << 20;
+
     /// <summary>Masks nest this deep at most; deeper ones are left out (their content is not clipped by them).</summary>
     const int MaxMaskDepth = 32;
 
@@ -77,6 +80,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
     int _targetWidth, _targetHeight;
     RectInt? _clip;
     int _frame;
+    long _droppedPixelBytes;
     Color32[] _staging = [];
     Color32[] _readBack = [];
 
@@ -120,6 +124,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
     /// <summary>Starts a new frame: each changed texture is uploaded at most once per frame.</summary>
     public void NextFrame()
     {
+        CollectDroppedPixels();
         _frame++;
         QuadsLastFrame = _quadsThisFrame;
         BatchesLastFrame = _batchesThisFrame;
@@ -441,7 +446,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
             if (ReferenceEquals(t, _batchTexture)) Flush();
             foreach (var r in texture.PendingRects) UploadRect(t, texture, r);
             gpu.UploadedFrame = _frame;
-            texture.MarkUploaded();
+            MarkUploaded(texture);
             return t;
         }
         if (texture.GpuHandle is UnusableTexture) return null;
@@ -460,8 +465,23 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         }
         UploadRect(created, texture, texture.Bounds);
         texture.GpuHandle = new GpuObject(created, _live) { UploadedFrame = _frame };
-        texture.MarkUploaded();
+        MarkUploaded(texture);
         return created;
+    }
+
+    void MarkUploaded(Texture texture)
+    {
+        if (!texture.KeepPixels) _droppedPixelBytes += (long)texture.Width * texture.Height * 4;
+        texture.MarkUploaded();
+    }
+
+    // Pixels let go after an upload are large arrays, which only a full collection frees; nothing else
+    // would run one while the game allocates nothing. A background collection keeps the frame going.
+    void CollectDroppedPixels()
+    {
+        if (_droppedPixelBytes < CollectAfterDroppedBytes) return;
+        _droppedPixelBytes = 0;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     void UploadRect(Texture2D gpu, Texture texture, RectInt r)
