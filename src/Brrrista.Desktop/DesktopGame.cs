@@ -135,7 +135,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Folders = folders,
             Assets = assets,
             ArtHeight = artHeight,
-            LoadAllArt = true, // rasterises in the background while the first scene shows
+            ArtFollowsScenes = true, // drawn in the background, scene by scene, while the first scene shows
             Seed = _options.Seed,
             Log = log,
             OpenAddress = url => SystemDevice.LaunchBrowser(url, log),

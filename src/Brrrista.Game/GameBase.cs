@@ -39,6 +39,7 @@ public static class GameBase
         var gate = engine.GetModule<Brrrista.Platform.Ui.ParentalGate>();
         if (gate is not null) gate.ClickSound = () => Shell.SoundManager.Instance?.Play_ButtonClick();
         Shell.SceneLoadRecovery.Attach(engine);
+        engine.Scenes.PlanArt(Shell.SceneOrder.Run);
         engine.Scenes.LoadSceneNow(FirstScene);
     }
 }

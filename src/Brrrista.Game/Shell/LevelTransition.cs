@@ -88,6 +88,7 @@ public sealed class LevelTransition : Component
         nextLevelName = levelName;
         // Nothing but the cover may show while it covers: a grown-ups' check asked for just before goes.
         ParentalGate.Current?.CloseForSceneChange();
+        Engine.Scenes.PrepareArt(levelName); // drawn in the background while the cover closes
         StopAllSequences();
         BlockClicks.Instance?.SetBlockAll(true);
         if (anim is { IsDestroyed: false }) anim.SceneObject.SetActive(true);

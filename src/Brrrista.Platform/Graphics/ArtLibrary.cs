@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Brrrista.Platform.Scenes;
 using Brrrista.Platform.Storage;
 
 namespace Brrrista.Platform.Graphics;
@@ -14,8 +15,11 @@ namespace Brrrista.Platform.Graphics;
 /// cache so that later starts skip Skia. Names are paths under the root without ".svg" ("home/button-play").
 /// A missing or broken picture is logged and shown as a magenta/white checker; nothing here throws.
 /// Textures are CPU-only: the host uploads them on its own thread.
+/// Pictures can be brought into memory ahead of the scene that shows them (<see cref="Prefetch"/>), let go
+/// after it (<see cref="Release"/>), and drawn into the disk cache in the background without being kept
+/// (<see cref="CacheInBackground"/>).
 /// </summary>
-public sealed class ArtLibrary
+public sealed class ArtLibrary : IScenePictures
 {
     /// <summary>Height of the UI canvas in canvas units.</summary>
     public const float CanvasHeight = 1400f;
@@ -36,6 +40,7 @@ public sealed class ArtLibrary
     readonly Lazy<Texture> _placeholder;
     readonly ILogSink _log;
     readonly Lock _startGate = new();
+    readonly ArtWorkQueue<Entry> _work;
     int _loaded;
     int _rasterized;
     int _cacheHits;
@@ -51,6 +56,7 @@ public sealed class ArtLibrary
         Scale = float.IsFinite(scale) ? Math.Clamp(scale, MinScale, MaxScale) : 1f;
         _log = log ?? Log.Sink;
         _placeholder = new Lazy<Texture>(MakeCheckerTexture);
+        _work = new ArtWorkQueue<Entry>(Work, Math.Max(1, Environment.ProcessorCount));
 
         try
         {
@@ -77,6 +83,13 @@ public sealed class ArtLibrary
     /// <summary>Texture pixels per canvas unit; every sprite's PixelsPerUnit.</summary>
     public float Scale { get; }
 
+    /// <summary>
+    /// True when pictures follow the scenes (the desktop): drawn into the disk cache in the background,
+    /// brought into memory ahead of the scenes that show them and let go after. Off, a picture is drawn
+    /// when it is first shown or by <see cref="StartLoadingAll"/>.
+    /// </summary>
+    public bool FollowsScenes { get; set; }
+
     /// <summary>Number of pictures found under the root.</summary>
     public int Count => _ordered.Length;
 
@@ -101,8 +114,113 @@ public sealed class ArtLibrary
     /// <summary>The scale for a window of that height: height / 1400, clamped to 0.25..2.</summary>
     public static float ScaleForWindowHeight(int windowHeight) => Math.Clamp(windowHeight / CanvasHeight, MinScale, MaxScale);
 
-    /// <summary>True when the picture can be had without waiting: drawn already, or unknown (its placeholder is at hand).</summary>
-    public bool IsReady(string name) => !_entries.TryGetValue(Normalise(name), out var entry) || entry.Sprite.IsValueCreated;
+    /// <summary>True when the picture can be shown without waiting: in memory or on the GPU, or unknown (its placeholder is at hand).</summary>
+    public bool IsReady(string name) => !_entries.TryGetValue(Normalise(name), out var entry) || IsInMemory(entry);
+
+    /// <summary>True while no prefetch, release reload or background caching is queued or running.</summary>
+    internal bool IsIdle => _work.IsIdle;
+
+    static bool IsInMemory(Entry entry) =>
+        entry.Sprite.IsValueCreated && entry.Sprite.Value.Texture is { } t && (t.HasPixels || t.GpuHandle is not null);
+
+    /// <summary>
+    /// Brings these pictures into memory on worker threads, in this order and before any background caching:
+    /// drawn or read from the disk cache the first time, read from the cache again after a release.
+    /// </summary>
+    public void Prefetch(IEnumerable<string> names)
+    {
+        foreach (var name in names.Select(StripArtPrefix))
+            if (_entries.TryGetValue(Normalise(name), out var entry) && !IsInMemory(entry)) _work.Add(entry, urgent: true);
+    }
+
+    /// <summary>
+    /// Makes sure these pictures are in the disk cache, drawing the missing ones on worker threads after
+    /// every prefetch; they are not kept in memory. The progress counts them as ready.
+    /// </summary>
+    public void CacheInBackground(IEnumerable<string> names)
+    {
+        foreach (var name in names.Select(StripArtPrefix))
+            if (_entries.TryGetValue(Normalise(name), out var entry) && entry.IsReady == 0) _work.Add(entry, urgent: false);
+    }
+
+    /// <summary>
+    /// Lets these pictures go: their GPU copies are freed and their pixels dropped (the disk cache keeps
+    /// them) unless their texture is read (KeepPixels) or is one of those still shown. Sprites stay valid:
+    /// drawing one again loads it again.
+    /// </summary>
+    public int Release(IEnumerable<string> names, IReadOnlySet<Texture>? stillShown = null)
+    {
+        var released = 0;
+        foreach (var name in names.Select(StripArtPrefix))
+        {
+            if (!_entries.TryGetValue(Normalise(name), out var entry) || !entry.Sprite.IsValueCreated) continue;
+            var texture = entry.Sprite.Value.Texture;
+            if (texture.KeepPixels || ReferenceEquals(texture, _placeholder.Value) || stillShown?.Contains(texture) == true) continue;
+            texture.Release();
+            texture.DropPixels();
+            released++;
+        }
+        return released;
+    }
+
+    void Work(Entry entry, bool urgent)
+    {
+        try
+        {
+            if (urgent)
+            {
+                // A picture let go earlier comes back from the cache; a new one is drawn or read.
+                if (!entry.Sprite.IsValueCreated) _ = entry.Sprite.Value;
+                else if (entry.Sprite.Value.Texture is { GpuHandle: null } t) t.RestorePixels();
+            }
+            else if (!entry.Sprite.IsValueCreated) EnsureCached(entry);
+        }
+        catch (Exception e)
+        {
+            _log.Write($"Warning: picture {entry.Name} could not be prepared ({e.GetType().Name}: {e.Message}); it loads when it is shown.");
+        }
+    }
+
+    void EnsureCached(Entry entry)
+    {
+        try
+        {
+            var text = File.ReadAllText(entry.FilePath);
+            var cacheFile = CacheFile(entry.Name, text, out var expectedSize);
+            if (IsCached(cacheFile, expectedSize)) return;
+            Texture texture;
+            try
+            {
+                texture = SvgRasterizer.Rasterize(text, Scale, entry.Name);
+            }
+            catch (InvalidDataException)
+            {
+                return; // logged when it is shown
+            }
+            Interlocked.Increment(ref _rasterized);
+            WriteCache(cacheFile, texture, entry.Name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Logged when it is shown.
+        }
+        finally
+        {
+            MarkReady(entry);
+        }
+    }
+
+    // A quick look, not a check: a damaged entry is found and drawn again when it is read.
+    static bool IsCached(string file, (int Width, int Height)? expectedSize)
+    {
+        var info = new FileInfo(file);
+        return info.Exists && (expectedSize is not { } size || info.Length == CacheHeaderSize + (long)size.Width * size.Height * 4);
+    }
+
+    void MarkReady(Entry entry)
+    {
+        if (Interlocked.Exchange(ref entry.IsReady, 1) == 0) Interlocked.Increment(ref _loaded);
+    }
 
     /// <summary>True when a picture of that name exists under the root.</summary>
     public bool Contains(string name) => _entries.ContainsKey(Normalise(name));
@@ -135,6 +253,8 @@ public sealed class ArtLibrary
         });
     }
 
+    static string StripArtPrefix(string name) => name.StartsWith("art/", StringComparison.Ordinal) ? name["art/".Length..] : name;
+
     static string Normalise(string name)
     {
         var n = name.Replace('\\', '/').TrimStart('/');
@@ -155,7 +275,7 @@ public sealed class ArtLibrary
         }
         finally
         {
-            Interlocked.Increment(ref _loaded);
+            MarkReady(entry);
         }
     }
 
@@ -208,7 +328,7 @@ public sealed class ArtLibrary
     // Never throws: a picture that cannot be had again (deleted, or edited to another size since) comes back transparent.
     Color32[] ReloadPixels(Entry entry, int width, int height, bool unasked)
     {
-        if (unasked) _log.Write($"Warning: picture {entry.Name} was read after its pixels went to the GPU; they are loaded again (set KeepPixels on a picture that is read).");
+        if (unasked) _log.Write($"Warning: picture {entry.Name} was needed after its pixels were let go; they are loaded again now (set KeepPixels on a picture that is read; a scene's data should name the pictures it shows).");
         try
         {
             // The cache entry written or read at the first load has these very pixels; the art file may have changed since.
@@ -380,6 +500,9 @@ public sealed class ArtLibrary
 
         /// <summary>The disk cache entry of the loaded picture, once it is loaded.</summary>
         public string? CacheFile { get; set; }
+
+        /// <summary>1 once the picture is in memory or in the disk cache (counted in the progress once).</summary>
+        public int IsReady;
 
         // Whoever asks first draws it (a worker or Get); everyone else waits for that one result.
         public Lazy<Sprite> Sprite { get; }

@@ -90,6 +90,18 @@ public sealed class Texture
     /// </summary>
     internal void SetPixelSource(Func<bool, Color32[]> reload) => _reload = reload;
 
+    /// <summary>Lets the CPU pixels go now unless they are kept; they come back from the pixel source when read.</summary>
+    internal void DropPixels()
+    {
+        if (!KeepPixels && _reload is not null) _pixels = null;
+    }
+
+    /// <summary>Brings let-go pixels back from the pixel source, as a prefetch does (no warning).</summary>
+    internal void RestorePixels()
+    {
+        if (_pixels is null && _reload is not null) Reload(warn: false);
+    }
+
     Color32[] Reload(bool warn)
     {
         lock (_reloadGate)

@@ -41,6 +41,7 @@ public static class EngineStartup
         };
         var assets = parts.Assets;
         var art = new ArtLibrary(Path.Combine(assets.Root, "art"), parts.ArtCache ?? parts.Folders.CacheFolder, ArtLibrary.ScaleForWindowHeight(parts.ArtHeight), log);
+        art.FollowsScenes = parts.ArtFollowsScenes;
         PlatformAssets.Register(assets, art);
         if (parts.LoadAllArt) art.StartLoadingAll();
         var engine = new Engine(new EngineServices

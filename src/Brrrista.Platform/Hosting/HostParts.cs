@@ -34,6 +34,9 @@ public sealed class HostParts
     /// <summary>Starts drawing every picture in the background at once.</summary>
     public bool LoadAllArt { get; init; }
 
+    /// <summary>Pictures follow the scenes: drawn ahead in the background, let go after (see ArtLibrary.FollowsScenes).</summary>
+    public bool ArtFollowsScenes { get; init; }
+
     /// <summary>Seed of the game's random numbers; null for a seed from the time.</summary>
     public int? Seed { get; init; }
 

@@ -14,6 +14,7 @@ public static class PlatformAssets
         store.RegisterLoader<Sprite>((_, name) => art.Get(StripPrefix(name, "art/")), (_, name) => art.Contains(StripPrefix(name, "art/")));
         store.RegisterLoader<Texture>((_, name) => art.Get(StripPrefix(name, "art/")).Texture, (_, name) => art.Contains(StripPrefix(name, "art/")));
         store.BackgroundProgress = () => art.Progress;
+        store.Pictures = art;
         store.RegisterReadiness("art/", name => art.IsReady(StripPrefix(name, "art/")));
         store.RegisterLoader<AudioClip>(LoadClip, (s, name) => s.FileExists(name + ".wav"));
     }

@@ -22,6 +22,9 @@ public sealed class AssetStore
     /// <summary>Progress (0..1) of assets prepared in the background, such as pictures being drawn; null when none are.</summary>
     public Func<float>? BackgroundProgress { get; set; }
 
+    /// <summary>The pictures behind "art/" names, for scene loads to bring in and let go; null when there are none.</summary>
+    public IScenePictures? Pictures { get; set; }
+
     /// <summary>The assets folder.</summary>
     public string Root { get; }
 

@@ -37,6 +37,31 @@ public sealed class SceneManager
 
     internal SceneBuilder Builder { get; }
 
+    SceneArtPlan? _artPlan;
+
+    /// <summary>
+    /// The order a run reaches the scenes, for pictures to follow them (<see cref="IScenePictures.FollowsScenes"/>):
+    /// call it before the first scene is built. Scenes not named are drawn into the disk cache after those named.
+    /// </summary>
+    public void PlanArt(IReadOnlyList<string> runOrder)
+    {
+        if (_engine.Assets.Pictures is not { FollowsScenes: true } pictures) return;
+        _artPlan = new SceneArtPlan(Builder, pictures, runOrder, SceneNames());
+    }
+
+    IEnumerable<string> SceneNames()
+    {
+        try
+        {
+            var folder = _engine.Assets.PathOf("scenes");
+            return Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).ToArray() : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
     /// <summary>The scene that was loaded last.</summary>
     public Scene ActiveScene { get; private set; }
 
@@ -63,12 +88,20 @@ public sealed class SceneManager
     public bool Exists(string name) => _engine.Assets.FileExists(SceneBuilder.SceneFile(name));
 
     /// <summary>Replaces the current scene at the end of this frame.</summary>
-    public void LoadScene(string name) => _pending.Enqueue((name, null));
+    public void LoadScene(string name)
+    {
+        _artPlan?.Requested(name);
+        _pending.Enqueue((name, null));
+    }
+
+    /// <summary>Starts bringing in the pictures of a scene that is to come (while a cover hides the one shown).</summary>
+    public void PrepareArt(string name) => _artPlan?.Requested(name);
 
     /// <summary>Prepares the scene while frames go on and replaces the current one when it is ready.</summary>
     public AsyncSceneLoad LoadSceneAsync(string name)
     {
         var op = new AsyncSceneLoad(name);
+        _artPlan?.Requested(name);
         try { op.Needed = Builder.ArtNames(name); }
         catch (Exception e) { Log.Error($"Scene '{name}' couldn't be loaded: {e.Message}"); op.Needed = new HashSet<string>(); }
         _pending.Enqueue((name, op));
@@ -134,6 +167,7 @@ public sealed class SceneManager
             return;
         }
         Log.Info($"Scene \"{name}\" loaded"); // so that a run can be read back from its log
+        _artPlan?.Shown(ActiveScene, KeptScene);
         try { SceneLoaded?.Invoke(ActiveScene); }
         catch (Exception e) { Log.Exception(e, "scene loaded notification"); }
     }

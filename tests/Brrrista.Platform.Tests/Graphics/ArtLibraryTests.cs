@@ -144,7 +144,7 @@ public sealed class ArtLibraryTests : IDisposable
         File.Delete(Path.Combine(ArtRoot, "flag.svg")); // from the cache, not drawn again
 
         Assert.Equal(before, texture.Pixels);
-        Assert.Contains(_log.Lines, l => l.Contains("flag was read after its pixels went to the GPU", StringComparison.Ordinal));
+        Assert.Contains(_log.Lines, l => l.Contains("flag was needed after its pixels were let go", StringComparison.Ordinal));
 
         // Asked for, the pixels come back without a warning and stay.
         var warnings = _log.Lines.Count;

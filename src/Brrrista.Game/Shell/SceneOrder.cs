@@ -1,0 +1,18 @@
+using System.Collections.Immutable;
+
+namespace Brrrista.Game.Shell;
+
+/// <summary>The scenes in the order a run reaches them: their pictures are prepared in this order, and let go behind it.</summary>
+public static class SceneOrder
+{
+    /// <summary>From the first scene to the last step of a drink; a new step of the drink goes in its place here.</summary>
+    public static readonly ImmutableArray<string> Run =
+    [
+        GameBase.FirstScene,
+        "Splash",
+        LevelTransition.HomeSceneName,
+        LevelTransition.TransitionSceneName,
+        HomeScene.FirstSceneOfADrink,
+        "SelectFlavor",
+    ];
+}

@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using Brrrista.Platform.Core;
+using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Particles;
+using Brrrista.Platform.Ui;
+
+namespace Brrrista.Platform.Scenes;
+
+/// <summary>
+/// Pictures follow the scenes in the order a run reaches them: the first scene's are brought in before
+/// it is built, the next scenes' while one shows, and the rest are drawn into the disk cache behind them.
+/// When the run leaves a scene, its pictures that no later scene names (and that nothing kept across
+/// loads shows) are let go; the disk cache keeps them for the next time.
+/// </summary>
+internal sealed class SceneArtPlan
+{
+    /// <summary>Scenes after the one shown whose pictures are brought in ahead.</summary>
+    const int ScenesAhead = 2;
+
+    readonly SceneBuilder _builder;
+    readonly IScenePictures _pictures;
+    readonly string[] _order;
+    readonly ConcurrentDictionary<string, string[]> _art = new(StringComparer.Ordinal);
+    string? _shown;
+
+    public SceneArtPlan(SceneBuilder builder, IScenePictures pictures, IReadOnlyList<string> order, IEnumerable<string> otherScenes)
+    {
+        _builder = builder;
+        _pictures = pictures;
+        _order = [.. order];
+        var everyScene = _order.Concat(otherScenes.Where(s => !_order.Contains(s, StringComparer.Ordinal)).Order(StringComparer.Ordinal)).ToArray();
+        if (_order.Length > 0) _pictures.Prefetch(ArtOf(_order[0]));
+        // Reading the other scenes' data is work for the background too; their definitions are then at hand for the builds.
+        Task.Run(() =>
+        {
+            foreach (var scene in _order.Skip(1).Take(ScenesAhead)) _pictures.Prefetch(ArtOf(scene));
+            foreach (var scene in everyScene) _pictures.CacheInBackground(ArtOf(scene));
+        });
+    }
+
+    /// <summary>The pictures a scene's data names (with its prefabs); none when it cannot be read.</summary>
+    public string[] ArtOf(string scene) => _art.GetOrAdd(scene, s =>
+    {
+        try
+        {
+            return [.. _builder.ArtNames(s)];
+        }
+        catch (Exception)
+        {
+            return []; // the scene's own load reports what is wrong with it
+        }
+    });
+
+    /// <summary>A load of that scene was asked for: its pictures come first.</summary>
+    public void Requested(string scene) => _pictures.Prefetch(ArtOf(scene));
+
+    /// <summary>A scene is built: the pictures of the one left go where no later scene needs them, and the next scenes' come.</summary>
+    public void Shown(Scene scene, Scene kept)
+    {
+        var left = _shown;
+        _shown = scene.Name;
+        if (left is not null && left != scene.Name)
+        {
+            var needed = new HashSet<string>(ArtOf(scene.Name), StringComparer.Ordinal);
+            var at = Array.IndexOf(_order, left);
+            if (at >= 0)
+                foreach (var later in _order.Skip(at + 1)) needed.UnionWith(ArtOf(later));
+            else needed.UnionWith(_order.SelectMany(ArtOf)); // a scene off the plan lets only its own pictures go
+            var goes = ArtOf(left).Where(n => !needed.Contains(n)).ToArray();
+            if (goes.Length > 0) _pictures.Release(goes, TexturesShownBy(kept));
+        }
+        var next = Array.IndexOf(_order, scene.Name);
+        if (next >= 0)
+            foreach (var ahead in _order.Skip(next + 1).Take(ScenesAhead)) _pictures.Prefetch(ArtOf(ahead));
+    }
+
+    static HashSet<Texture> TexturesShownBy(Scene kept)
+    {
+        var textures = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        void Add(Sprite? s)
+        {
+            if (s is not null) textures.Add(s.Texture);
+        }
+        void Walk(SceneObject o)
+        {
+            foreach (var c in o.Components)
+            {
+                switch (c)
+                {
+                    case Image i: Add(i.Sprite); break;
+                    case SpriteRenderer r: Add(r.Sprite); break;
+                    case RawImage { Texture: { } t }: textures.Add(t); break;
+                    case ParticleEffect p: Add(p.Sprite); break;
+                    case Button b: Add(b.PressedSprite); Add(b.DisabledSprite); break;
+                }
+            }
+            foreach (var child in o.Children) Walk(child);
+        }
+        foreach (var root in kept.Roots) Walk(root);
+        return textures;
+    }
+}
