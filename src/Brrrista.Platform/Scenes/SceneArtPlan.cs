@@ -31,12 +31,15 @@ internal sealed class SceneArtPlan
         var everyScene = _order.Concat(otherScenes.Where(s => !_order.Contains(s, StringComparer.Ordinal)).Order(StringComparer.Ordinal)).ToArray();
         if (_order.Length > 0) _pictures.Prefetch(ArtOf(_order[0]));
         // Reading the other scenes' data is work for the background too; their definitions are then at hand for the builds.
-        Task.Run(() =>
+        Queued = Task.Run(() =>
         {
             foreach (var scene in _order.Skip(1).Take(ScenesAhead)) _pictures.Prefetch(ArtOf(scene));
             foreach (var scene in everyScene) _pictures.CacheInBackground(ArtOf(scene));
         });
     }
+
+    /// <summary>The background work of queuing every scene's pictures (their data is read there).</summary>
+    public Task Queued { get; }
 
     /// <summary>The pictures a scene's data names (with its prefabs); none when it cannot be read.</summary>
     public string[] ArtOf(string scene) => _art.GetOrAdd(scene, s =>

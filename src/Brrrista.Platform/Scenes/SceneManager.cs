@@ -39,6 +39,9 @@ public sealed class SceneManager
 
     SceneArtPlan? _artPlan;
 
+    /// <summary>Done once every scene's pictures are queued (tests wait for it).</summary>
+    internal Task ArtQueued => _artPlan?.Queued ?? Task.CompletedTask;
+
     /// <summary>
     /// The order a run reaches the scenes, for pictures to follow them (<see cref="IScenePictures.FollowsScenes"/>):
     /// call it before the first scene is built. Scenes not named are drawn into the disk cache after those named.

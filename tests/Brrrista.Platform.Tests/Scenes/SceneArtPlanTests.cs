@@ -33,11 +33,15 @@ public sealed class SceneArtPlanTests : IDisposable
         host.Engine.Scenes.PlanArt(["Intro", "Home", "Play"]);
         host.Engine.Scenes.LoadSceneNow("Intro");
         SceneObject.DontDestroyOnLoad(host.Object("kept"));
-        Settle(host.Art);
+        Settle(host);
         return host;
     }
 
-    static void Settle(ArtLibrary art) => Assert.True(SpinWait.SpinUntil(() => art.IsIdle, TimeSpan.FromSeconds(20)), "the background work ends");
+    static void Settle(HeadlessHost host)
+    {
+        Assert.True(host.Engine.Scenes.ArtQueued.Wait(TimeSpan.FromSeconds(20)), "every scene's pictures are queued");
+        Assert.True(SpinWait.SpinUntil(() => host.Art.IsIdle, TimeSpan.FromSeconds(20)), "the background work ends");
+    }
 
     static Texture TextureOf(HeadlessHost host, string name) => host.Art.Get(name).Texture;
 
@@ -60,7 +64,7 @@ public sealed class SceneArtPlanTests : IDisposable
 
         // Back home: asked for, its pictures come from the disk cache before the frame that builds it.
         host.Engine.Scenes.LoadScene("Home");
-        Settle(host.Art);
+        Settle(host);
         Assert.True(host.Art.IsReady("home"));
         host.Frame();
         Assert.Equal("Home", host.Engine.Scenes.ActiveScene.Name);
