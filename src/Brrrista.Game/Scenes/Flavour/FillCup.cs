@@ -68,6 +68,7 @@ public sealed class FillCup : Component
     // The greyscale picture as straight colours, read once instead of at every block.
     Color32[] _grey = [];
     int _greyWidth;
+    byte[] _maskAlpha = [];
 
     protected override void Start()
     {
@@ -80,7 +81,7 @@ public sealed class FillCup : Component
         var takeUp = false;
         if (GameData.selectedFlavor > 0 && GameData.bFillFlavor)
         {
-            var color = slushyFlavorSlider?.ContainerOf(GameData.selectedFlavor)?.FindChild("SlushyMask/Slushy")?.GetComponent<Image>()?.Color;
+            var color = slushyFlavorSlider?.SlushOf(GameData.selectedFlavor)?.Color;
             if (color is { } c)
             {
                 if (BlenderFill is not null) BlenderFill.Color = c;
@@ -105,7 +106,12 @@ public sealed class FillCup : Component
         if (SlushyImage is not null) SlushyImage.Texture = texture;
 
         pixelsAdd = new float[mask.Width * mask.Height];
-        for (var i = 0; i < pixelsAdd.Length; i++) pixelsAdd[i] = mask.Pixels[i].A / 255f;
+        _maskAlpha = new byte[pixelsAdd.Length];
+        for (var i = 0; i < pixelsAdd.Length; i++)
+        {
+            _maskAlpha[i] = mask.Pixels[i].A;
+            pixelsAdd[i] = _maskAlpha[i] / 255f;
+        }
         _grey = grey.GetPixels32();
         _greyWidth = grey.Width;
 
@@ -199,18 +205,30 @@ public sealed class FillCup : Component
         int w = mask.Width, h = mask.Height, y0 = q * fillStep;
         tmpCol = addColor;
         if (q > 3) tmpCol = Color.Lerp(addColorOld, addColor, (q - colorChangePlace) / (float)h);
-        float tr = tmpCol.R, tg = tmpCol.G, tb = tmpCol.B;
+        // What the tint adds to a channel, for each alpha a mask pixel can have: the same sum as
+        // grey + tint × alpha in floating point, rounded once, since the grey is whole bytes already.
+        Span<short> addR = stackalloc short[256], addG = stackalloc short[256], addB = stackalloc short[256];
+        for (var a = 0; a < 256; a++)
+        {
+            var alpha = a / 255f;
+            addR[a] = Added(tmpCol.R, alpha);
+            addG[a] = Added(tmpCol.G, alpha);
+            addB[a] = Added(tmpCol.B, alpha);
+        }
         var rows = Math.Min(h, texture.Height - y0);
         for (var row = 0; row < rows; row++)
         {
             var grey = _grey.AsSpan((y0 + row) * _greyWidth, w);
-            var alpha = pixelsAdd.AsSpan(row * w, w);
+            var alpha = _maskAlpha.AsSpan(row * w, w);
             var target = texture.WriteRow(y0 + row)[..w];
             for (var x = 0; x < w; x++)
             {
-                var a = alpha[x];
+                int a = alpha[x];
                 var g = grey[x];
-                target[x] = Premultiplied(g.R / 255f + tr * a, g.G / 255f + tg * a, g.B / 255f + tb * a, a);
+                int r = Math.Clamp(g.R + addR[a], 0, 255), gr = Math.Clamp(g.G + addG[a], 0, 255), b = Math.Clamp(g.B + addB[a], 0, 255);
+                target[x] = a == 255
+                    ? new Color32((byte)r, (byte)gr, (byte)b, 255)
+                    : new Color32((byte)((r * a + 127) / 255), (byte)((gr * a + 127) / 255), (byte)((b * a + 127) / 255), (byte)a);
             }
         }
         if (rows > 0) texture.Apply(new RectInt(0, y0, w, rows));
@@ -218,15 +236,7 @@ public sealed class FillCup : Component
         if (PourStream is { IsActiveAndEnabled: true }) ReachSurface();
     }
 
-    // Channels above 1 saturate in the 8-bit texture; the buffer keeps colours premultiplied by alpha.
-    static Color32 Premultiplied(float r, float g, float b, float a)
-    {
-        int A = ToByte(a), R = ToByte(r), G = ToByte(g), B = ToByte(b);
-        if (A == 255) return new Color32((byte)R, (byte)G, (byte)B, 255);
-        return new Color32((byte)((R * A + 127) / 255), (byte)((G * A + 127) / 255), (byte)((B * A + 127) / 255), (byte)A);
-    }
-
-    static int ToByte(float v) => v >= 1f ? 255 : v <= 0f ? 0 : (int)MathF.Round(v * 255f);
+    static short Added(float tint, float alpha) => (short)Math.Clamp(MathF.Round(tint * alpha * 255f), -255f, 255f);
 
     /// <summary>Leaves the cup's slush, its height and its last tint in the game state (before fruit cutting).</summary>
     public void SaveSlushFillData()
@@ -239,7 +249,7 @@ public sealed class FillCup : Component
     void ShowStream(bool pouring)
     {
         if (PourStream is null) return;
-        if (pouring && slushyFlavorSlider?.ContainerOf(slushyFlavorSlider.selectedFlavor)?.FindChild("SlushyMask/Slushy")?.GetComponent<Image>() is { } slush)
+        if (pouring && slushyFlavorSlider?.SlushOf(slushyFlavorSlider.selectedFlavor) is { } slush)
         {
             PourStream.Color = slush.Color;
             foreach (var child in PourStream.SceneObject.Children)

@@ -4,7 +4,6 @@ using Brrrista.Game.Shell;
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Particles;
-using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Scenes.Flavour;
 
@@ -84,7 +83,7 @@ public sealed class SelectFlavorScene : Component
         if (activeSlushContainer is null) yield break;
         activeSlushContainer.Enabled = true;
         // The slush waits hidden for one frame, so it never shows where the old level left it.
-        var slush = container!.FindChild("SlushyMask/Slushy")?.GetComponent<Image>();
+        var slush = SlushSlider!.SlushOf(GameData.selectedFlavor);
         if (slush is not null) slush.Enabled = false;
         activeSlushContainer.Play("OpenCover");
         yield return Wait.EndOfFrame;

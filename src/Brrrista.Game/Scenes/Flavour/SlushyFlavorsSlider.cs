@@ -275,12 +275,29 @@ public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDrag
     static int Level(int flavor) => IsContainer(flavor) ? Levels[flavor - 1] : 0;
 
     /// <summary>The container of a flavour, "Item01" … "Item10".</summary>
-    public SceneObject? ContainerOf(int flavor) =>
-        flavor < 1 ? null : scrollContetnt?.SceneObject.FindChild("Item" + flavor.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+    public SceneObject? ContainerOf(int flavor) => PartsOf(flavor)?.Container;
 
-    Image? HandleOf(int flavor) => ContainerOf(flavor)?.FindChild("HandleBG")?.GetComponent<Image>();
+    /// <summary>The parts of a container, looked up once: pouring reaches them several times a second.</summary>
+    sealed record ContainerParts(SceneObject Container, Image? Top, Image? Bottom, Image? Slushy, Image? Handle);
 
-    Image? SlushOf(int flavor) => ContainerOf(flavor)?.FindChild("SlushyMask/Slushy")?.GetComponent<Image>();
+    ContainerParts?[] _parts = [];
+
+    ContainerParts? PartsOf(int flavor)
+    {
+        if (flavor < 1 || scrollContetnt is null) return null;
+        if (_parts.Length <= flavor) Array.Resize(ref _parts, Math.Max(flavor + 1, ContainerLevels.Count + 1));
+        if (_parts[flavor] is { Container.IsDestroyed: false } known) return known;
+        var container = scrollContetnt.SceneObject.FindChild("Item" + flavor.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        if (container is null) return null;
+        return _parts[flavor] = new ContainerParts(container, ImageAt(container, "Top"), ImageAt(container, "Bottom"), ImageAt(container, "SlushyMask/Slushy"), ImageAt(container, "HandleBG"));
+    }
+
+    static Image? ImageAt(SceneObject container, string path) => container.FindChild(path)?.GetComponent<Image>();
+
+    Image? HandleOf(int flavor) => PartsOf(flavor)?.Handle;
+
+    /// <summary>The picture of the slush inside a flavour's container; its colour is the flavour's.</summary>
+    public Image? SlushOf(int flavor) => PartsOf(flavor)?.Slushy;
 
     void PlaceSlush(int flavor)
     {
@@ -289,8 +306,8 @@ public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDrag
 
     void ShowLook(int flavor, Sprite[] look)
     {
-        if (ContainerOf(flavor) is not { } container || look.Length < 2) return;
-        if (container.FindChild("Top")?.GetComponent<Image>() is { } top) top.Sprite = look[0];
-        if (container.FindChild("Bottom")?.GetComponent<Image>() is { } bottom) bottom.Sprite = look[1];
+        if (PartsOf(flavor) is not { } parts || look.Length < 2) return;
+        if (parts.Top is not null) parts.Top.Sprite = look[0];
+        if (parts.Bottom is not null) parts.Bottom.Sprite = look[1];
     }
 }
