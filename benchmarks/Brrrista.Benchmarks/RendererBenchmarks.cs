@@ -16,8 +16,9 @@ namespace Brrrista.Benchmarks;
 /// The GPU side of a frame, in a real MonoGame window (an X display is needed: benchmarks/run.sh starts
 /// Xvfb when there is none), presented without waiting for the screen's refresh:
 /// the home screen's frame as the desktop draws it (batching of its pictures and its text); twelve
-/// wrapped, outlined text labels laid out and drawn; and a painting stroke, a changed 96 × 96 part of a
-/// 1024 × 1024 texture uploaded and drawn.
+/// wrapped, outlined text labels laid out and drawn; a painting stroke, a changed 96 × 96 part of a
+/// 1024 × 1024 texture uploaded and drawn; two dabs in opposite corners of it (two small uploads); and
+/// ten picture masks, each with its content (the flavour containers' slush).
 /// </summary>
 [MemoryDiagnoser]
 public class RendererBenchmarks
@@ -35,6 +36,7 @@ public class RendererBenchmarks
     Engine _engine = null!;
     string _dataDir = "";
     readonly Texture _canvas = new(1024, 1024, "painting");
+    readonly Texture _maskPicture = RoundedMask();
     int _stroke;
 
     [GlobalSetup]
@@ -120,6 +122,59 @@ public class RendererBenchmarks
         _renderer.DrawQuad(_canvas, _canvas.Bounds, new Matrix3x2(Height, 0, 0, Height, 0, 0), Color.White);
         _renderer.End();
         _window.GraphicsDevice.Present();
+    }
+
+    [Benchmark(Description = "two 16 × 16 dabs in opposite corners of 1024 × 1024 uploaded, GPU")]
+    public void TwoDabsUpload()
+    {
+        var shade = (_stroke++ & 1) == 0 ? Color.Red : Color.Blue;
+        foreach (var dab in (ReadOnlySpan<RectInt>)[new RectInt(4, 4, 16, 16), new RectInt(1004, 1004, 16, 16)])
+        {
+            _canvas.FillRect(dab, shade);
+            _canvas.Apply(dab);
+        }
+        _renderer.NextFrame();
+        _renderer.Begin(null, Color.Black);
+        _renderer.DrawQuad(_canvas, _canvas.Bounds, new Matrix3x2(Height, 0, 0, Height, 0, 0), Color.White);
+        _renderer.End();
+        _window.GraphicsDevice.Present();
+    }
+
+    [Benchmark(Description = "ten picture masks with their content, GPU")]
+    public void PictureMasks()
+    {
+        _renderer.NextFrame();
+        _renderer.Begin(null, Color.Black);
+        for (var i = 0; i < 10; i++)
+        {
+            var x = 20 + i % 5 * 250;
+            var y = 40 + i / 5 * 340;
+            _renderer.PushMask(0.5f);
+            _renderer.DrawQuad(_maskPicture, _maskPicture.Bounds, new Matrix3x2(220, 0, 0, -300, x, y + 300), Color.White);
+            _renderer.EndMaskShape();
+            _renderer.DrawQuad(Texture.White, new RectInt(0, 0, 4, 4), new Matrix3x2(220, 0, 0, -200, x, y + 300), Color.Red);
+            _renderer.PopMask();
+        }
+        _renderer.End();
+        _window.GraphicsDevice.Present();
+    }
+
+    // A rounded box, opaque inside, clear around: a container's inside.
+    static Texture RoundedMask()
+    {
+        var t = new Texture(128, 160, "container-inside");
+        for (var y = 0; y < t.Height; y++)
+        {
+            var row = t.WriteRow(y);
+            for (var x = 0; x < t.Width; x++)
+            {
+                var dx = Math.Max(0, Math.Abs(x - 63.5f) - 40);
+                var dy = Math.Max(0, Math.Abs(y - 79.5f) - 56);
+                if (dx * dx + dy * dy < 20 * 20) row[x] = new Color32(255, 255, 255, 255);
+            }
+        }
+        t.Apply();
+        return t;
     }
 
     /// <summary>A window that does nothing by itself: the benchmarks draw into it and present.</summary>
