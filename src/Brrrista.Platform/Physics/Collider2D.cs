@@ -44,8 +44,10 @@ public abstract class Collider2D : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            for (var i = 0; i < Fixtures.Count; i++) Fixtures[i].IsSensor = value;
             WakeBody();
+            // Fresh fixtures: Aether pairs shapes only when they move, and a trigger was never paired for
+            // contact (triggers are found by the world), so a shape turned solid must be paired anew.
+            World?.Rebuild(this);
         }
     }
 

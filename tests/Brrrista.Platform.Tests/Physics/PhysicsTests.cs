@@ -148,6 +148,21 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(["collision enter Ball", "collision exit Ball", "trigger enter Ball", "trigger exit Ball"], floorLog.Events);
     }
 
+    [Fact]
+    public void A_trigger_that_turns_solid_pushes_away_a_sleeping_body_inside_it()
+    {
+        var (ball, ballLog, _, _) = BallOverFloor();
+        var lid = Box(Make("Lid", 0, -0.25f), 1, 0.2f, trigger: true);
+        _host.Seconds(1.5f);
+        Assert.True(ball.GetComponent<Rigidbody2D>()!.IsSleeping(), "the ball rests inside the lid");
+        Assert.Equal(["trigger enter Lid", "collision enter Floor"], ballLog.Events);
+
+        lid.IsTrigger = false;
+        _host.Seconds(0.2f);
+
+        Assert.Equal(["trigger enter Lid", "collision enter Floor", "trigger exit Lid", "collision enter Lid"], ballLog.Events.Take(4)); // then it is pushed out
+    }
+
     [Theory]
     [InlineData(Pieces, Jar, true)]
     [InlineData(Pieces, 0, false)]      // pieces leave the default layer out
