@@ -11,7 +11,9 @@ public static class AutoplayScenes
     static readonly FrozenDictionary<string, Func<IScenePlayer>> Players = new Dictionary<string, Func<IScenePlayer>>
     {
         ["CupDecoration"] = () => new Scenes.Decoration.CupDecorationAutoplay(),
+        ["CutFruit"] = () => new Scenes.Preparation.CutFruitAutoplay(),
         ["HomeScene"] = () => new Shell.HomeSceneAutoplay(),
+        ["MixSlush"] = () => new Scenes.Preparation.MixSlushAutoplay(),
         ["SelectFlavor"] = () => new Scenes.Flavour.SelectFlavorAutoplay(),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
