@@ -139,6 +139,12 @@ public abstract class Collider2D : Component
     /// <summary>Gives the fixtures the collision category of the object's layer and the layers it touches.</summary>
     internal void ApplyLayer(LayerTable layers)
     {
+        SetCategories(layers);
+        WakeBody();
+    }
+
+    void SetCategories(LayerTable layers)
+    {
         var layer = SceneObject.Layer;
         var category = (Category)(1 << layer);
         var touches = (Category)layers.TouchMask(layer);
@@ -148,7 +154,6 @@ public abstract class Collider2D : Component
             f.CollisionCategories = category;
             f.CollidesWith = touches;
         }
-        WakeBody();
     }
 
     /// <summary>Makes the fixtures on a body; <paramref name="toBody"/> maps local units to the body's frame.</summary>
@@ -166,9 +171,8 @@ public abstract class Collider2D : Component
             f.IsSensor = _isTrigger;
             f.Friction = _friction;
             f.Restitution = _bounciness;
-            f.CollisionCategories = (Category)(1 << SceneObject.Layer);
-            f.CollidesWith = (Category)layers.TouchMask(SceneObject.Layer);
         }
+        SetCategories(layers);
     }
 
     private protected abstract void CreateShapes(Body body, in Matrix3x2 toBody);

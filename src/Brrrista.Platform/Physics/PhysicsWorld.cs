@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Numerics;
 using System.Linq.Expressions;
+using System.Numerics;
 using System.Reflection;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Rendering;
@@ -17,9 +17,9 @@ namespace Brrrista.Platform.Physics;
 /// <summary>
 /// The 2D physics of one engine over Aether.Physics2D: y up, world units, gravity (0, -9.8), stepped
 /// at the fixed step, discrete collisions. Before a step or a query only the bodies whose transforms
-/// changed are brought to them; shapes touch by their layers (<see cref="LayerTable"/>). Contacts found in a step are reported after it to the components of both
-/// objects through <c>OnTriggerEnter2D</c>, <c>OnTriggerExit2D</c>, <c>OnCollisionEnter2D</c> and
-/// <c>OnCollisionExit2D</c>.
+/// changed are brought to them; shapes touch by their layers (<see cref="LayerTable"/>). Contacts
+/// found in a step are reported after it to the components of both objects through
+/// <c>OnTriggerEnter2D</c>, <c>OnTriggerExit2D</c>, <c>OnCollisionEnter2D</c> and <c>OnCollisionExit2D</c>.
 /// </summary>
 public sealed class PhysicsWorld : IEngineModule
 {
@@ -336,7 +336,7 @@ public sealed class PhysicsWorld : IEngineModule
         for (var c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching || !c.Enabled) continue;
-            // a contact made before its shape became a trigger lingers until they part: triggers are found below
+            // triggers are found below; Aether makes no contacts for them (the contact filter)
             if (c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b || a == b) continue;
             var pair = Pair.Of(a, b, false);
