@@ -29,6 +29,9 @@ public sealed record DesktopOptions
     /// <summary>The autoplay plays the game by the window's own input, as a child would (--autoplay).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The desktop stands in for the ad networks with labelled test ads (--test-ads); players see no ads without it.</summary>
+    public bool TestAds { get; init; }
+
     public bool ShowHelp { get; init; }
 }
 
@@ -45,7 +48,7 @@ public static class CommandLine
     public const float QuitAtSceneSeconds = 2f;
 
     public const string Usage =
-        "usage: Brrrista [--data-dir DIR] [--window WxH] [--seed N] [--quit-after SECONDS] [--quit-at SCENE] [--screenshot PATH] [--autoplay] [--help]";
+        "usage: Brrrista [--data-dir DIR] [--window WxH] [--seed N] [--quit-after SECONDS] [--quit-at SCENE] [--screenshot PATH] [--autoplay] [--test-ads] [--help]";
 
     public const string Help = Usage + """
 
@@ -57,6 +60,7 @@ public static class CommandLine
           --quit-at SCENE        end the game when the scene SCENE has run for 2 seconds
           --screenshot PATH      save the last frame as a PNG file at exit
           --autoplay             let the game play itself, as a child would (with --seed for a repeatable run)
+          --test-ads             show labelled test ads where a phone would show ads (for developing the ads)
           --help                 show this text
         """;
 
@@ -87,14 +91,19 @@ public static class CommandLine
                 error = $"{name} is given twice";
                 return null;
             }
-            if (name is "--help" or "--autoplay")
+            if (name is "--help" or "--autoplay" or "--test-ads")
             {
                 if (value is not null)
                 {
                     error = $"{name} takes no value";
                     return null;
                 }
-                options = name == "--help" ? options with { ShowHelp = true } : options with { Autoplay = true };
+                options = name switch
+                {
+                    "--help" => options with { ShowHelp = true },
+                    "--autoplay" => options with { Autoplay = true },
+                    _ => options with { TestAds = true },
+                };
                 continue;
             }
             if (name is not ("--data-dir" or "--window" or "--seed" or "--quit-after" or "--quit-at" or "--screenshot"))

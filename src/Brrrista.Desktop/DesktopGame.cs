@@ -146,7 +146,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _device = started.Device;
         _device.QuitRequested += (_, _) => RequestQuit();
         _engine.Scenes.SceneLoaded += _ => _sceneBuilt = true;
-        GameBase.Start(_engine);
+        GameBase.Start(_engine, testAds: _options.TestAds);
         if (hand is not null)
         {
             var seed = _options.Seed ?? Environment.TickCount;

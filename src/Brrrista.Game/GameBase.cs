@@ -30,12 +30,13 @@ public static class GameBase
     /// <summary>Registers the game's component types so scene data can name them.</summary>
     public static void RegisterTypes() => ComponentTypes.Register(typeof(GameBase).Assembly);
 
-    /// <summary>Starts a run: the first scene is built at once.</summary>
-    public static void Start(Engine engine)
+    /// <summary>Starts a run: the first scene is built at once. <paramref name="testAds"/> serves the desktop's test ads whatever the ads file says.</summary>
+    public static void Start(Engine engine, bool testAds = false)
     {
         RegisterTypes();
         engine.MakeCurrent();
         engine.Statics.Reset(); // every RunStatic of the game starts again from its initial value
+        Native.AdsManager.TestAdsWanted = testAds;
         var gate = engine.GetModule<Brrrista.Platform.Ui.ParentalGate>();
         if (gate is not null) gate.ClickSound = () => Shell.SoundManager.Instance?.Play_ButtonClick();
         Shell.SceneLoadRecovery.Attach(engine);

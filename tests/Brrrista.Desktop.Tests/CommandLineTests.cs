@@ -46,6 +46,8 @@ public class CommandLineTests
     [InlineData("--seed 1 --seed 2", "--seed is given twice")]
     [InlineData("--help=yes", "--help takes no value")]
     [InlineData("--autoplay=1", "--autoplay takes no value")]
+    [InlineData("--test-ads=true", "--test-ads takes no value")]
+    [InlineData("--test-ads --test-ads", "--test-ads is given twice")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string line, string expected)
     {
         var options = CommandLine.Parse(Split(line), out var error);
@@ -64,15 +66,18 @@ public class CommandLineTests
         Assert.True(options!.ShowHelp);
     }
 
-    [Fact]
-    public void Autoplay_is_a_switch_beside_the_other_options()
+    [Theory]
+    [InlineData("", false, false)]
+    [InlineData("--autoplay --seed 3", true, false)]
+    [InlineData("--test-ads --seed 3", false, true)]
+    [InlineData("--seed 3 --test-ads --autoplay", true, true)]
+    public void Switches_stand_beside_the_other_options_and_are_off_unless_given(string line, bool autoplay, bool testAds)
     {
-        var options = CommandLine.Parse(["--autoplay", "--seed", "3"], out var error);
+        var options = CommandLine.Parse(Split(line), out var error);
 
         Assert.Null(error);
-        Assert.True(options!.Autoplay);
-        Assert.Equal(3, options.Seed);
-        Assert.False(CommandLine.Parse([], out _)!.Autoplay);
+        Assert.Equal((autoplay, testAds), (options!.Autoplay, options.TestAds));
+        Assert.Equal(line.Contains("--seed", StringComparison.Ordinal) ? 3 : null, options.Seed);
     }
 
     static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

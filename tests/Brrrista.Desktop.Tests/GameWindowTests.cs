@@ -18,13 +18,14 @@ public sealed partial class GameWindowTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData(null, 1280, 720)]
-    [InlineData("960x600", 960, 600)]
-    public void The_game_runs_to_the_home_screen_draws_it_and_quits_there_with_a_screenshot(string? window, int width, int height)
+    [InlineData(null, 1280, 720, false)]
+    [InlineData("960x600", 960, 600, true)]
+    public void The_game_runs_to_the_home_screen_draws_it_and_quits_there_with_a_screenshot_and_test_ads_only_when_asked(string? window, int width, int height, bool testAds)
     {
         var shotPath = Path.Combine(_dataDir, "shots", "shot.png");
         string[] args = ["--data-dir", _dataDir, "--quit-at", "HomeScene", "--screenshot", shotPath, "--seed", "1"];
         if (window is not null) args = [.. args, "--window", window];
+        if (testAds) args = [.. args, "--test-ads"];
 
         var result = GameProcess.Run(Timeout, args);
 
@@ -34,6 +35,8 @@ public sealed partial class GameWindowTests : IDisposable
         Assert.DoesNotContain(log, line => ErrorLine().IsMatch(line));
         Assert.Contains(log, line => line.Contains("First frame drawn", StringComparison.Ordinal));
         Assert.Contains(log, line => line.EndsWith("Quitting at scene \"HomeScene\" as asked.", StringComparison.Ordinal));
+        Assert.Equal(testAds, log.Any(line => line.Contains("Test ads: mobile ads SDK started", StringComparison.Ordinal)));
+        Assert.Equal(!testAds, log.Any(line => line.Contains("Ads are turned off", StringComparison.Ordinal)));
 
         // The home screen at rest, at pixels of its layout: the top buttons by their anchors, the counter at the bottom.
         var shot = Texture.FromPng(File.ReadAllBytes(shotPath));
@@ -72,7 +75,7 @@ public sealed partial class GameWindowTests : IDisposable
         var result = GameProcess.Run(Timeout, "--help");
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--window", "--seed", "--quit-after", "--quit-at", "--screenshot" })
+        foreach (var option in new[] { "--data-dir", "--window", "--seed", "--quit-after", "--quit-at", "--screenshot", "--autoplay", "--test-ads" })
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
     }
 

@@ -13,15 +13,16 @@ internal static class GameHost
     /// Starts a run; the data folder is fresh unless given (a second launch passes the first one's).
     /// With <paramref name="artDrawn"/> false no picture is drawn ahead: a scene draws what it shows, and
     /// the background drawing waits for the test to start it (<c>host.Art.StartLoadingAll()</c>).
+    /// <paramref name="testAds"/> serves the desktop's test ads, as --test-ads does.
     /// </summary>
-    public static HeadlessHost Start(string? dataDir = null, string? assetsRoot = null, bool artDrawn = true)
+    public static HeadlessHost Start(string? dataDir = null, string? assetsRoot = null, bool artDrawn = true, bool testAds = false)
     {
         var host = new HeadlessHost(assetsRoot ?? GameBase.FindAssetsRoot(), dataDir, width: 640, height: 360, loadAllArt: artDrawn, artCache: ArtCache);
         // Draw every picture before the first frame, so that no step of a test depends on how fast
         // the background drawing happens to be on this machine.
         if (artDrawn)
             foreach (var name in host.Art.Names) host.Art.Get(name);
-        GameBase.Start(host.Engine);
+        GameBase.Start(host.Engine, testAds);
         return host;
     }
 

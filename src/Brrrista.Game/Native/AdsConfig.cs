@@ -19,8 +19,8 @@ public sealed class AdsConfig
     /// <summary>The mobile ads SDK's published test unit for rewarded videos.</summary>
     public const string TestRewardedUnitId = "ca-app-pub-3940256099942544/5224354917";
 
-    /// <summary>True: the desktop serves labelled test ads; false: no ads at all.</summary>
-    public bool desktopTestAds = true;
+    /// <summary>True: the desktop serves labelled test ads; false (the default): no ads at all, unless --test-ads asks for them.</summary>
+    public bool desktopTestAds;
 
     public string mobileAdsAppId = "";
     public string interstitialUnitId = TestInterstitialUnitId;

@@ -16,6 +16,13 @@ public sealed class AdsManager : Component
     static AdsManager? instance { get => _instance.Value; set => _instance.Value = value; }
     static readonly RunStatic<AdsManager?> _instance = new();
 
+    /// <summary>
+    /// Serves the desktop's test ads even when the ads file leaves them off: the --test-ads option, and the
+    /// ad manager's tests. A desktop has no ad network, so players see no ads.
+    /// </summary>
+    public static bool TestAdsWanted { get => _testAdsWanted.Value; set => _testAdsWanted.Value = value; }
+    static readonly RunStatic<bool> _testAdsWanted = new();
+
     // The identifiers come from assets/config/ads.yaml; these are its defaults.
     public string mobileAdsAppId = "";
     public string interstitialUnitId = AdsConfig.TestInterstitialUnitId;
@@ -71,7 +78,7 @@ public sealed class AdsManager : Component
         rewardedUnitId = config.rewardedUnitId;
         videoServiceGameId = config.videoServiceGameId;
         videoServicePlacementId = config.videoServicePlacementId;
-        if (config.desktopTestAds)
+        if (config.desktopTestAds || TestAdsWanted)
         {
             var stage = GetComponent<AdsTestStage>() ?? SceneObject.AddComponent<AdsTestStage>();
             var random = Engine.Device is SystemDevice { Seed: { } seed } ? new Random(seed) : new Random();
@@ -80,7 +87,7 @@ public sealed class AdsManager : Component
         }
         else
         {
-            Log.Info("Ads are turned off.");
+            Log.Info("Ads are turned off: a desktop has no ad network (--test-ads serves test ads).");
         }
         InitializeAds();
     }

@@ -27,10 +27,10 @@ public class AdsTests
         public void FinishWatchingVideoError(bool value) => Received.Add(nameof(FinishWatchingVideoError) + " " + value);
     }
 
-    /// <summary>A run with loads that never fail unless <paramref name="atLaunch"/> says so (it runs before the first loads end).</summary>
+    /// <summary>A run with the test ads on and loads that never fail unless <paramref name="atLaunch"/> says so (it runs before the first loads end).</summary>
     static HeadlessHost Launch(Action? atLaunch = null)
     {
-        var host = GameHost.Start();
+        var host = GameHost.Start(testAds: true);
         Sdk.LoadFailChance = 0;
         Service.LoadFailChance = 0;
         atLaunch?.Invoke();
@@ -273,19 +273,46 @@ public class AdsTests
     }
 
     [Fact]
-    public void Config_file_gives_the_identifiers_and_can_turn_every_ad_off()
+    public void A_default_run_serves_no_ad_and_the_way_home_shows_no_test_ad()
+    {
+        using var host = GameHost.StartAtHome();
+        Assert.IsType<NoAdsSdk>(Manager.Sdk);
+        Assert.IsType<NoVideoAdsService>(Manager.VideoService);
+        host.Tap("Canvas/Content/ButtonPlay");
+        GameHost.WaitForScene(host, "CupDecoration", 200);
+        host.Until(() => EscapeButtonManager.EscapeButonFunctionStack.Count == 1 && BlockClicks.Instance is { IsBlocking: false }, 200, "the scene's start");
+        host.Tap("Canvas/Content/ButtonHome");
+        host.WaitForPopUp(AreYouSure);
+        host.Tap(AreYouSure + "/AnimationHolder/Body/ButtonYes");
+        var adSeen = false;
+        host.Until(() =>
+        {
+            adSeen |= Shown(host, Interstitial) is not null || host.Renderer.LastFrame.Any(d => d.IsText && d.What == "TEST AD");
+            return host.Engine.Scenes.ActiveScene.Name == "HomeScene" && LevelTransition.Instance is { bLoadScene: false };
+        }, 300, "the way home");
+        host.Seconds(1f);
+        Assert.False(adSeen || Shown(host, Interstitial) is not null, "a test ad showed on the way home");
+        Assert.Contains(host.Log.Lines, l => l.StartsWith("Ads are turned off", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("", false, false)]                      // the default: no ads at all
+    [InlineData("desktopTestAds: true", false, true)]   // the file can still turn them on
+    [InlineData("desktopTestAds: false", true, true)]   // --test-ads turns them on whatever the file says
+    public void Test_ads_come_only_from_the_config_key_or_the_option_and_the_file_gives_the_identifiers(string key, bool option, bool served)
     {
         var assets = Directory.CreateTempSubdirectory("brrrista-ads-");
         try
         {
             Directory.CreateDirectory(Path.Combine(assets.FullName, "config"));
             Directory.CreateDirectory(Path.Combine(assets.FullName, "scenes"));
-            File.WriteAllText(Path.Combine(assets.FullName, "config", "ads.yaml"), """
-                desktopTestAds: false
+            File.WriteAllText(Path.Combine(assets.FullName, "config", "ads.yaml"), key + """
+
                 interstitialUnitId: unit/inter
                 rewardedUnitId: unit/video
                 videoServiceGameId: "123"
                 videoServicePlacementId: bonus
+                testAdLoadFailChance: 0
                 """);
             File.WriteAllText(Path.Combine(assets.FullName, "scenes", "Ads.yaml"), """
                 objects:
@@ -299,6 +326,8 @@ public class AdsTests
                 """);
             GameBase.RegisterTypes();
             using var host = new HeadlessHost(assets.FullName, width: 640, height: 360);
+            host.Engine.MakeCurrent();
+            AdsManager.TestAdsWanted = option;
             host.Engine.Scenes.LoadSceneNow("Ads");
             var messages = host.Object("Main Camera").AddComponent<VideoMessages>();
 
@@ -306,13 +335,15 @@ public class AdsTests
             Assert.Equal("AdsManager", manager.SceneObject.Name);
             Assert.Equal(("unit/inter", "unit/video", "123", "bonus"),
                 (manager.interstitialUnitId, manager.rewardedUnitId, manager.videoServiceGameId, manager.videoServicePlacementId));
-            Assert.IsType<NoAdsSdk>(manager.Sdk);
-            Assert.IsType<NoVideoAdsService>(manager.VideoService);
+            Assert.Equal(served, manager.Sdk is DesktopAdsSdk);
+            Assert.Equal(served, manager.VideoService is DesktopVideoAdsService);
 
+            host.Seconds(3f); // the test ads' loads end
+            Assert.Equal(served, manager.interstitialAd!.IsLoaded());
+            if (served) return;
             AdsManager.AskForInterstitial();
             manager.IsVideoRewardAvailable();
-            host.Seconds(3f);
-            Assert.Null(SceneObject.Find(Interstitial));
+            host.Frames(2);
             Assert.Null(SceneObject.Find(Video));
             Assert.Equal(["FinishWatchingVideoError True"], messages.Received);
             Assert.Contains("HandleFailedToReceiveAd event received with message: Ads are turned off", host.Log.Lines);
@@ -324,13 +355,13 @@ public class AdsTests
     }
 
     [Theory]
-    [InlineData("testAdLoadFailChance: 0.5", true, 0.5f, false)]
-    [InlineData("testAdLoadFailChance: 2", true, 0.1f, true)]     // out of range
-    [InlineData("testAdLoadFailChance: 0,5", true, 0.1f, true)]   // not an invariant number
-    [InlineData("desktopTestAds: maybe", true, 0.1f, true)]
-    [InlineData("desktopTestAds: false\ntestAdLoadFailChance: 0", false, 0f, false)]
-    [InlineData("interstitialUnitId: [broken", true, 0.1f, true)] // not YAML
-    [InlineData("[a, b]: 1\ntestAdLoadFailChance: 0.5", true, 0.5f, true)] // a key that is no word
+    [InlineData("testAdLoadFailChance: 0.5", false, 0.5f, false)]
+    [InlineData("testAdLoadFailChance: 2", false, 0.1f, true)]     // out of range
+    [InlineData("testAdLoadFailChance: 0,5", false, 0.1f, true)]   // not an invariant number
+    [InlineData("desktopTestAds: maybe", false, 0.1f, true)]
+    [InlineData("desktopTestAds: true\ntestAdLoadFailChance: 0", true, 0f, false)]
+    [InlineData("interstitialUnitId: [broken", false, 0.1f, true)] // not YAML
+    [InlineData("[a, b]: 1\ntestAdLoadFailChance: 0.5", false, 0.5f, true)] // a key that is no word
     public void Config_reader_keeps_the_default_of_a_bad_value_and_says_so(string text, bool testAds, float failChance, bool warns)
     {
         using var host = new HeadlessHost(GameBase.FindAssetsRoot());
