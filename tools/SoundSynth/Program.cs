@@ -21,6 +21,7 @@ Func<Clip>[] clips =
     UiEffects.Whoosh,
     UiEffects.CameraSound,
     UiEffects.ShowFreezer,
+    DecorationEffects.StickerPop, DecorationEffects.PatternSwish,
     KitchenEffects.MoldSelected,
     KitchenEffects.Straw,
     KitchenEffects.KnifeCutSound,

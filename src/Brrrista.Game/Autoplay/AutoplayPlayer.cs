@@ -18,6 +18,8 @@ public sealed class AutoplayPlayer
     Scene? _scene;
     IEnumerator<AutoplayStep>? _steps;
     AutoplayStep? _step;
+    IEnumerator<AutoplayStep>? _closing;
+    AutoplayStep? _closeStep;
 
     public AutoplayPlayer(Engine engine, ScriptedInput hand, int seed)
     {
@@ -35,6 +37,7 @@ public sealed class AutoplayPlayer
         _engine.MakeCurrent();
         var scene = _engine.Scenes.ActiveScene;
         if (!ReferenceEquals(scene, _scene)) Enter(scene);
+        if (CloseWhatCovers(seconds)) return;
         if (_steps is null) return;
         try
         {
@@ -56,6 +59,40 @@ public sealed class AutoplayPlayer
             Log.Exception(e, $"autoplay in \"{scene.Name}\"");
             Stop();
         }
+    }
+
+    // Something over the scene (an ad) is closed before the scene's own play goes on, as a child would.
+    bool CloseWhatCovers(float seconds)
+    {
+        if (_closing is null && !_hand.IsDown)
+        {
+            foreach (var path in AutoplayScenes.CloseFirst)
+            {
+                if (!_view.IsShown(path)) continue;
+                Log.Info($"Autoplay closes \"{path}\"");
+                _closing = Close(path).GetEnumerator();
+                break;
+            }
+        }
+        if (_closing is null) return false;
+        if (_closeStep is null)
+        {
+            if (!_closing.MoveNext())
+            {
+                _closing = null;
+                return false;
+            }
+            _closeStep = _closing.Current;
+        }
+        if (_closeStep.Advance(_hand, seconds)) _closeStep = null;
+        return true;
+    }
+
+    IEnumerable<AutoplayStep> Close(string path)
+    {
+        yield return _view.Pause(0.8f, 1.4f);
+        yield return _view.Tap(path);
+        yield return _view.Wait(0.5f);
     }
 
     void Enter(Scene scene)

@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using System.Collections.Immutable;
 
 namespace Brrrista.Game.Autoplay;
 
@@ -16,6 +17,13 @@ public static class AutoplayScenes
         ["MixSlush"] = () => new Scenes.Preparation.MixSlushAutoplay(),
         ["SelectFlavor"] = () => new Scenes.Flavour.SelectFlavorAutoplay(),
     }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    /// <summary>Close buttons of what may cover any scene (the desktop's test ads): a child taps them first.</summary>
+    public static readonly ImmutableArray<string> CloseFirst =
+    [
+        "TestInterstitial/Frame/Face/ButtonClose",
+        "TestRewardedVideo/Frame/Face/ButtonClose",
+    ];
 
     /// <summary>A fresh player for the scene, or null when the autoplay does not know it.</summary>
     public static IScenePlayer? For(string scene) => Players.TryGetValue(scene, out var make) ? make() : null;

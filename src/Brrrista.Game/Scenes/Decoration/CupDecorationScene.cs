@@ -1,33 +1,386 @@
 using System.Collections;
+using System.Numerics;
 using Brrrista.Game.Native;
+using Brrrista.Game.Scenes.Finish;
 using Brrrista.Game.Shell;
+using Brrrista.Platform.Animation;
+using Brrrista.Platform.Audio;
 using Brrrista.Platform.Core;
+using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Painting;
+using Brrrista.Platform.Particles;
+using Brrrista.Platform.Storage;
+using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Scenes.Decoration;
 
 /// <summary>
-/// The first step of a drink: the empty cup. For now the scene shows the cup and offers the way
-/// home; the decorating itself comes with its own scene work.
+/// The first step of a drink: the child decorates the empty cup with a pattern, stickers and finger
+/// painting, each from a pop-up of its own, and "Next" carries the cup's picture on. Every change to
+/// the visible cup is made to its capture copy too, from which the picture is taken.
 /// </summary>
 public sealed class CupDecorationScene : Component
 {
-    /// <summary>The confirmation pop-up "PopUpAreYouSure".</summary>
+    /// <summary>Side of the painting surface in pixels.</summary>
+    public const int PaintSurfaceSize = 512;
+
+    const string ColorButtonPath = "AnimationHolder/Body/ContentHolder/ButtonColor";
+    const float SetUpStep = 0.1f;
+
+    public MenuManager? menuManager;
+    public SceneObject? PopUpFingerPainting;
+    public SceneObject? PopUpStickers;
+    public SceneObject? PopUpPatterns;
+    public List<Sprite> PatternSprites = new();
+    public List<Color> paintingColors = new();
+
+    /// <summary>Entry 0: the cup without a painting; entry 1: once a painting is accepted.</summary>
+    public List<Sprite> CupMaskSprites = new();
+
+    public Image? CupMask, CupMask2, CupPattern;
+    public RawImage? paintedTex;
+    public TexturePainter? paintEngine;
+    public Texture? inkBrush;
+    public Texture? paintSurface;
+    public Texture? maskTexture;
+    public bool bPaintingInitialised;
+    public Stickers? stickers;
+    public Image? SC_CupMask, SC_CupMask2, SC_CupPattern;
+    public RawImage? SC_paintedTex;
+    public bool bFirstInitPainting;
+    public Transform? ColorButtonBG;
     public Transform? PopupAreYouSure;
+
+    /// <summary>The cup that wobbles when a pattern lands on it.</summary>
+    public Transform? CupHolder;
+
+    /// <summary>Sparkles over the cup when a pattern or a sticker lands.</summary>
+    public ParticleEffect? psDecorate;
+
+    public AudioSource? PatternSound;
+    public AudioSource? StickerSound;
+
+    protected override void Awake()
+    {
+        // The sticker tool is drawn over the cup but under the pop-ups and the input-blocking overlay.
+        if (SceneObject.FindIncludingInactive("Canvas/DecorationTransform") is { } tool) tool.SetSiblingIndex(1);
+        paintSurface = new Texture(PaintSurfaceSize, PaintSurfaceSize, "paint surface");
+        ClearStartImage(paintSurface);
+        if (paintedTex is not null) paintedTex.Texture = paintSurface;
+        if (SC_paintedTex is not null) SC_paintedTex.Texture = paintSurface;
+        StartSequence("WShowPainting");
+    }
 
     protected override void Start() => StartSequence(StartScene());
 
     IEnumerator StartScene()
     {
         BlockClicks.Instance?.SetBlockAll(true);
+        stickers = GetComponent<Stickers>();
+        yield return Wait.Seconds(0.2f);
+        yield return Wait.Seconds(1f);
         LevelTransition.Instance?.ShowScene();
         yield return Wait.Seconds(1f);
         BlockClicks.Instance?.SetBlockAll(false);
-        EscapeButtonManager.AddEscapeButonFunction("ButtonHomeClicked");
+        Tutorial.Instance?.ShowTutorial(0);
+        EscapeButtonManager.AddEscapeButonFunction("ButtonHomeClicked", "");
     }
+
+    IEnumerator WShowPainting()
+    {
+        yield return Wait.Seconds(SetUpStep);
+        var painter = paintEngine;
+        if (painter is null)
+        {
+            Log.Warning("CupDecorationScene: no painting component is set; finger painting stays off");
+            yield break;
+        }
+        if (bPaintingInitialised)
+        {
+            yield return Wait.Seconds(SetUpStep);
+        }
+        else
+        {
+            painter.SceneObject.SetActive(true);
+            painter.SetDrawingSurface(paintSurface);
+            yield return Wait.Seconds(SetUpStep);
+
+            painter.UndoEnabled = false;
+            painter.MultiTouchEnabled = false;
+            painter.Initialise();
+            painter.SetDrawingSurface(paintSurface);
+            SetInkBrush(additive: true, PaintingColor(0));
+            MoveColorHighlightTo(0);
+            yield return Wait.Seconds(SetUpStep);
+
+            painter.UseLockArea = false;
+            painter.AdditiveColors = false;
+            painter.MaskTexture = maskTexture;
+            painter.SetDrawingMask(maskTexture);
+            painter.MaskTextureMode();
+            bPaintingInitialised = true;
+            painter.CreateAreaLockMask(PaintSurfaceSize / 2, PaintSurfaceSize / 2);
+            yield return Wait.Seconds(SetUpStep);
+        }
+        if (bFirstInitPainting) painter.DrawingEnabled = true;
+        else bFirstInitPainting = true;
+    }
+
+    void SetInkBrush(bool additive, Color color) =>
+        paintEngine?.SetBitmapBrush(inkBrush, BrushMode.Default, additive, canDrawOnBlack: false, color, usesLockMasks: true, useBrushAlpha: true);
+
+    Color PaintingColor(int index)
+    {
+        if ((uint)index < (uint)paintingColors.Count) return paintingColors[index];
+        Log.Warning($"CupDecorationScene: there is no ink colour number {index} (the scene has {paintingColors.Count}); the ink stays as it is");
+        return paintingColors.Count > 0 ? paintingColors[0] : Color.White;
+    }
+
+    void MoveColorHighlightTo(int index)
+    {
+        if (ColorButtonBG is null || PopUpFingerPainting is null) return;
+        var button = PopUpFingerPainting.FindChild(ColorButtonPath + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))?.Transform;
+        if (button is null)
+        {
+            Log.Warning($"CupDecorationScene: no colour button {ColorButtonPath}{index + 1} below {PopUpFingerPainting.Name}");
+            return;
+        }
+        ColorButtonBG.Position = button.Position;
+    }
+
+    /// <summary>Every pixel of the texture becomes transparent white.</summary>
+    public void ClearStartImage(Texture texOriginal)
+    {
+        texOriginal.FillRect(texOriginal.Bounds, new Color(1, 1, 1, 0));
+        texOriginal.Apply();
+    }
+
+    /// <summary>Clears the painting: the painting component's buffer to (1, 1, 1, 0) for as many pixels as the texture has.</summary>
+    public void ClearImage(Texture? texOriginal)
+    {
+        var painter = paintEngine;
+        if (painter is null || painter.Pixels.Length == 0 || texOriginal is null) return;
+        var pixels = painter.Pixels;
+        var count = Math.Min(texOriginal.Width * texOriginal.Height, pixels.Length / 4);
+        for (var i = 0; i < count; i++)
+        {
+            var o = i * 4;
+            pixels[o] = 1;
+            pixels[o + 1] = 1;
+            pixels[o + 2] = 1;
+            pixels[o + 3] = 0;
+        }
+        painter.TextureNeedsUpdate = true;
+        painter.UpdateTexture();
+    }
+
+    bool PaintingIsEmpty => paintEngine is null || paintEngine.Pixels.Length == 0;
+
+    static void Click() => SoundManager.Instance?.Play_ButtonClick();
+
+    void Show(SceneObject? popUp)
+    {
+        if (popUp is null || menuManager is null) return;
+        menuManager.ShowPopUpMenu(popUp);
+    }
+
+    void Close(SceneObject? popUp)
+    {
+        if (popUp is null || menuManager is null) return;
+        menuManager.ClosePopUpMenu(popUp);
+    }
+
+    // ---- pattern
+
+    public void ButtonShowPopUpPatternClicked()
+    {
+        Tutorial.Instance?.StopTutorial();
+        Show(PopUpPatterns);
+        Click();
+    }
+
+    public void ButtonClosePopUpPatternClicked()
+    {
+        Close(PopUpPatterns);
+        Click();
+    }
+
+    public void ButtonSelectPatternClicked(int patern)
+    {
+        if ((uint)patern >= (uint)PatternSprites.Count)
+        {
+            Log.Warning($"CupDecorationScene: there is no pattern number {patern} (the scene has {PatternSprites.Count}); the cup stays as it is");
+            Close(PopUpPatterns);
+            Click();
+            return;
+        }
+        ShowPattern(CupPattern, PatternSprites[patern]);
+        Close(PopUpPatterns);
+        ShowPattern(SC_CupPattern, PatternSprites[patern]);
+        Click();
+        Cheer(PatternSound);
+        if (CupHolder is not null) StartSequence(Wobble(CupHolder));
+    }
+
+    static void ShowPattern(Image? layer, Sprite sprite)
+    {
+        if (layer is null) return;
+        layer.Color = new Color(1, 1, 1, 1);
+        layer.Sprite = sprite;
+    }
+
+    // ---- stickers
+
+    public void ButtonShowPopUpStickerClicked()
+    {
+        Tutorial.Instance?.StopTutorial();
+        Show(PopUpStickers);
+        Click();
+    }
+
+    public void ButtonClosePopUpStickerClicked()
+    {
+        Close(PopUpStickers);
+        Click();
+    }
+
+    public void ButtonSelectStickerClicked(int stickerInd)
+    {
+        Close(PopUpStickers);
+        var tool = stickers?.decorationTransform;
+        var before = tool?.ActiveDecoration;
+        stickers?.CreateSticker(stickerInd);
+        Click();
+        if (tool?.ActiveDecoration is { } placed && placed != before)
+        {
+            Cheer(StickerSound);
+            StartSequence(PopIn(placed.Transform));
+        }
+    }
+
+    // ---- finger painting
+
+    public void ButtonShowPopUpFingerPaintingClicked()
+    {
+        Tutorial.Instance?.StopTutorial();
+        ClearImage(paintSurface);
+        Show(PopUpFingerPainting);
+        StartSequence("WShowPainting");
+        Click();
+    }
+
+    public void ButtonChangeColorClicked(int colorInd)
+    {
+        Click();
+        if ((uint)colorInd >= (uint)paintingColors.Count)
+        {
+            Log.Warning($"CupDecorationScene: a colour button asks for ink colour number {colorInd}, but the scene has {paintingColors.Count}; the ink stays as it is");
+            return;
+        }
+        SetInkBrush(additive: false, paintingColors[colorInd]);
+        MoveColorHighlightTo(colorInd);
+    }
+
+    public void ButtonAcceptFingerPaintingClicked()
+    {
+        ShowMask(CupMask, CupMask2, 1);
+        if (paintEngine is not null) paintEngine.DrawingEnabled = false;
+        if (paintedTex is not null && paintEngine is not null) paintedTex.Texture = paintEngine.Texture;
+        Close(PopUpFingerPainting);
+        ShowMask(SC_CupMask, SC_CupMask2, 1);
+        if (SC_paintedTex is not null && paintEngine is not null) SC_paintedTex.Texture = paintEngine.Texture;
+        Click();
+    }
+
+    public void ButtonClosePopUpFingerPaintingClicked()
+    {
+        if (paintEngine is not null) paintEngine.DrawingEnabled = false;
+        Close(PopUpFingerPainting);
+        Click();
+        ShowMask(CupMask, CupMask2, 0);
+        if (PaintingIsEmpty) return;
+        ClearImage(paintSurface);
+        ShowPaintingTexture();
+        ShowMask(SC_CupMask, SC_CupMask2, 0);
+    }
+
+    void ShowPaintingTexture()
+    {
+        var texture = paintEngine?.Texture;
+        if (paintedTex is not null) paintedTex.Texture = texture;
+        if (SC_paintedTex is not null) SC_paintedTex.Texture = texture;
+    }
+
+    void ShowMask(Image? mask, Image? mask2, int entry)
+    {
+        if (entry >= CupMaskSprites.Count)
+        {
+            Log.Warning($"CupDecorationScene: no cup mask picture number {entry} (the scene has {CupMaskSprites.Count})");
+            return;
+        }
+        if (mask is not null) mask.Sprite = CupMaskSprites[entry];
+        if (mask2 is not null) mask2.Sprite = CupMaskSprites[entry];
+    }
+
+    // ---- replay and next
+
+    public void ButtonReplayClicked()
+    {
+        ShowMask(CupMask, CupMask2, 0);
+        if (CupPattern is not null) CupPattern.Color = new Color(1, 1, 1, 0);
+        if (PaintingIsEmpty) return;
+        ClearImage(paintSurface);
+        ShowPaintingTexture();
+        stickers?.DeleteAllStickers();
+        ShowMask(SC_CupMask, SC_CupMask2, 0);
+        if (SC_CupPattern is not null) SC_CupPattern.Color = new Color(1, 1, 1, 0);
+        Click();
+        AdsManager.AskForInterstitial();
+    }
+
+    public void ButtonNextClicked()
+    {
+        Click();
+        BlockClicks.Instance?.SetBlockAll(true);
+        if (SceneObject.Find("Canvas/DecorationTransform")?.GetComponent<DecorationTransform>() is { } tool) tool.bMoveDecoratins = false;
+        if (CaptureImage.Instance is { } capture) capture.ScreenshotCup();
+        else Log.Warning("CupDecorationScene: no capture component in the scene; the cup goes on without its picture");
+        StartSequence("LoadNextScene");
+        AdsManager.AskForInterstitial();
+    }
+
+    IEnumerator LoadNextScene()
+    {
+        yield return Wait.Seconds(1f);
+        LevelTransition.Instance?.HideSceneAndLoadNext("SelectFlavor");
+    }
+
+    // ---- going home
 
     public void ButtonHomeClicked() => HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
 
     public void ButtonHomeYesClicked() => HomeConfirmation.ButtonHomeYesClicked(AdsManager.AskForInterstitial);
 
     public void ButtonHomeNoClicked() => HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
+
+    // ---- feedback
+
+    void Cheer(AudioSource? sound)
+    {
+        var manager = SoundManager.Instance;
+        if (manager is not null && sound is not null) manager.StopAndPlay_Sound(sound);
+        psDecorate?.Emit(18);
+    }
+
+    static IEnumerator PopIn(Transform sticker)
+    {
+        sticker.LocalScale = new Vector3(0.3f, 0.3f, 1);
+        yield return Tween.ScaleTo(sticker, Vector3.One, 0.35f, Ease.OutBack);
+    }
+
+    static IEnumerator Wobble(Transform cup)
+    {
+        yield return Tween.ScaleTo(cup, new Vector3(1.06f, 0.95f, 1), 0.1f, Ease.Out);
+        yield return Tween.ScaleTo(cup, Vector3.One, 0.4f, Ease.OutElastic);
+    }
 }
