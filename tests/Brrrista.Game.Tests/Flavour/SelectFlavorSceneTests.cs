@@ -48,3 +48,26 @@ public class SelectFlavorSceneTests
         GameHost.WaitForScene(host, "HomeScene", 300);
     }
 }
+
+public class SelectFlavorHintTests
+{
+    [Fact]
+    public void The_hand_shows_the_centred_lever_until_the_child_presses_it()
+    {
+        using var runs = new GameRuns();
+        FlavourScene.StoreLevels(runs.DataDir, "0;99;0;0;0;0;0;0;0;0;");
+        using var host = FlavourScene.OpenForPlay(dataDir: runs.DataDir);
+        var tutorial = Tutorial.Instance!;
+        host.Until(() => tutorial.bActive, 300, "the hint");
+        var hand = host.Object("TutorialHolder/Hand");
+        var lever = host.ScreenPointOf(FlavourScene.Handle(2));
+        Assert.True(System.Numerics.Vector2.Distance(host.ScreenPointOfWorld(new(hand.Transform.Position.X, hand.Transform.Position.Y)), lever) < 20,
+            "the fingertip lands on the lever");
+        host.Press(lever);
+        host.Frames(2);
+        Assert.False(tutorial.bActive);
+        host.Release();
+        host.Seconds(6f);
+        Assert.False(tutorial.bActive);
+    }
+}

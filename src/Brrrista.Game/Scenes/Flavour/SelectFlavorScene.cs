@@ -18,6 +18,9 @@ public sealed class SelectFlavorScene : Component
     public const string SlushDecorationSceneName = "SlushDecoration";
     public const string CutFruitSceneName = "CutFruit";
 
+    /// <summary>Seconds the child has to find the lever alone before the hint hand shows it.</summary>
+    const float HintDelay = 2f;
+
     /// <summary>The wall and the containers; plays "SelectFlavorBGZoomIn" (which zooms out again by itself).</summary>
     public Animator? animBG;
 
@@ -69,6 +72,8 @@ public sealed class SelectFlavorScene : Component
         yield return Wait.Seconds(1f);
         SlushSlider?.EnableMove(true);
         BlockClicks.Instance?.SetBlockAll(false);
+        // The hand shows where to press until the child first presses a lever or moves the row.
+        Tutorial.Instance?.ShowPointerAndTapOnPosition(0, HintDelay);
     }
 
     // ---- the container fill after blending ----

@@ -136,6 +136,7 @@ public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDrag
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!bEnableMove) return;
+        Tutorial.Instance?.StopTutorial();
         if (activeHandle is not null)
         {
             // The finger left the handle for the slider: a pour it held stops with it.
@@ -157,6 +158,7 @@ public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDrag
     public void HandleDown()
     {
         if (!bEnableMove || activeHandle is null) return;
+        Tutorial.Instance?.StopTutorial();
         var camera = Camera.Main?.SceneObject;
         if (Level(selectedFlavor) > 0)
         {
