@@ -11,16 +11,55 @@ internal static class BlendingSteps
     public const string FruitDish = "Canvas/Content/DishFruit";
     public const string IceDish = "Canvas/Content/DishIce";
     public const string Jar = "Canvas/Content/Jar/ContentHoder";
-    public const string Handle = "Canvas/Content/BlenderHead/Handle";
+    public const string HandlePath = "Canvas/Content/BlenderHead/Handle";
 
     public static HeadlessHost AtMixSlush(int flavor = 1)
     {
         var host = GameHost.StartAtHome();
+        EnterMixSlush(host, flavor);
+        return host;
+    }
+
+    /// <summary>The end of the cutting, as it leads here.</summary>
+    public static void EnterMixSlush(HeadlessHost host, int flavor = 1)
+    {
         GameData.selectedFlavor = flavor;
         LevelTransition.Instance!.HideSceneAndLoadNext("MixSlush");
         GameHost.WaitForScene(host, "MixSlush", 300);
         host.Until(() => EscapeButtonManager.EscapeButonFunctionStack.Count == 1 && BlockClicks.Instance is { IsBlocking: false }, 300, "the blending scene's start");
+    }
+
+    /// <summary>Pours both dishes and waits until the handle can be turned.</summary>
+    public static HeadlessHost AtTheHandle()
+    {
+        var host = AtMixSlush();
+        Pour(host, FruitDish);
+        Pour(host, IceDish);
+        host.Until(() => Handle(host).Enabled, 300, "the handle");
         return host;
+    }
+
+    public static BlenderHandle Handle(HeadlessHost host) => host.Object(HandlePath).GetComponent<BlenderHandle>()!;
+
+    /// <summary>Window pixels of the handle's pivot and of a grip on its arm.</summary>
+    public static (Vector2 Pivot, Vector2 Grip) HandlePoints(HeadlessHost host)
+    {
+        var t = host.Object(HandlePath).Transform;
+        var pivot = host.ScreenPointOfWorld(new Vector2(t.Position.X, t.Position.Y));
+        var grip = host.ScreenPointOfWorld(t.TransformPoint(new Vector2(0, -150)));
+        return (pivot, grip);
+    }
+
+    /// <summary>Moves the finger that holds the handle round its pivot for this many frames, a step each frame.</summary>
+    public static void Circle(HeadlessHost host, Vector2 pivot, Vector2 grip, int frames, float degreesPerFrame = 8f)
+    {
+        var r = Vector2.Distance(pivot, grip);
+        var a0 = MathF.Atan2(grip.Y - pivot.Y, grip.X - pivot.X);
+        for (var i = 1; i <= frames; i++)
+        {
+            var a = a0 + i * degreesPerFrame * MathF.PI / 180f;
+            host.MoveTo(pivot + r * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
     }
 
     public static MixSlushScene Scene(HeadlessHost host) => host.Object("Main Camera").GetComponent<MixSlushScene>()!;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brrrista.Game.Scenes.Preparation;
 using Brrrista.Game.Shell;
 using static Brrrista.Game.Tests.Preparation.CuttingSteps;
@@ -25,5 +26,107 @@ public class CutFruitTests
         }
         Assert.Equal(fruits * cutsPerFruit, cuts);
         Assert.Equal(fruits, scene.fruitNo);
+        Assert.Contains("sounds/KnifeCutSound", host.Played);
+    }
+
+    [Fact]
+    public void The_knife_stays_on_its_line_above_the_top_and_cuts_when_pulled_below_the_bottom()
+    {
+        using var host = AtCutFruit(2);
+        var scene = Scene(host);
+        var knife = KnifeObject(host).Transform;
+        var top = scene.startPos;
+        var from = OnKnife(host);
+        host.Press(from);
+        var at = Pull(host, from, -2f, sideways: 1.5f); // up and aside
+        Assert.Equal(1, scene.cutNo);
+        Assert.True(Vector3.Distance(knife.Position, top) < 0.01f, $"the knife left the top of its line: {knife.Position} vs {top}");
+
+        Pull(host, at, 6.5f); // the same drag, far below the board
+        Assert.Equal(2, scene.cutNo);
+        Assert.Equal("cut1", scene.animFruit!.CurrentState);
+        host.Release();
+    }
+
+    [Fact]
+    public void A_drag_that_goes_on_past_a_cut_no_longer_moves_the_knife()
+    {
+        using var host = AtCutFruit(2);
+        var scene = Scene(host);
+        var at = PressAndPull(host, 4f);
+        Assert.Equal(2, scene.cutNo);
+        WaitWiggling(host, at, () => Knife.bEnableDrag);
+        var top = scene.startPos;
+        Pull(host, at, 1f, holdFrames: 60); // the same finger, still down
+        Assert.Equal(2, scene.cutNo);
+        Assert.True(Vector3.Distance(KnifeObject(host).Transform.Position, top) < 0.01f);
+        host.Release();
+
+        CutOnce(host); // a new drag cuts
+        Assert.Equal(3, scene.cutNo);
+    }
+
+    [Fact]
+    public void Touching_the_knife_while_it_glides_to_the_next_line_does_nothing()
+    {
+        using var host = AtCutFruit(2);
+        var scene = Scene(host);
+        PressAndPull(host, 4f);
+        host.Release();
+        Assert.False(Knife.bEnableDrag);
+        var at = PressAndPull(host, 4f, holdFrames: 5); // while it glides
+        WaitWiggling(host, at, () => Knife.bEnableDrag);
+        Pull(host, at, 0.5f);
+        host.Release();
+        Assert.Equal(2, scene.cutNo);
+        Assert.True(Vector3.Distance(KnifeObject(host).Transform.Position, scene.startPos) < 0.01f);
+    }
+
+    [Fact]
+    public void The_home_pop_up_freezes_the_fruit_in_flight_and_no_lets_it_land()
+    {
+        using var host = AtCutFruit(4); // one cut line: every cut sends a fruit away and brings the next
+        var scene = Scene(host);
+        CutOnce(host);
+        host.Until(() => scene.Fruit!.Position.X > 1f, 200, "the cut fruit to fly off");
+        host.Tap(HomeButton);
+        host.Frames(3);
+        Assert.Equal(0f, host.Engine.Time.TimeScale);
+        var frozenAt = scene.Fruit!.Position;
+        host.Seconds(2f);
+        Assert.Equal(frozenAt, scene.Fruit.Position);
+
+        host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120);
+        host.Tap(No);
+        host.Seconds(1.1f);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+        WaitForKnife(host);
+        CutOnce(host);
+        Assert.Equal(3, scene.fruitNo);
+    }
+
+    [Fact]
+    public void Leaving_by_the_home_button_mid_flight_leaves_time_running_and_a_new_visit_cuts_again()
+    {
+        using var host = AtCutFruit(4);
+        var scene = Scene(host);
+        CutOnce(host);
+        host.Until(() => scene.Fruit!.Position.X > 1f, 200, "the cut fruit to fly off");
+        host.Tap(HomeButton);
+        ConfirmHomeAndCloseTheAd(host);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+        Assert.False(Knife.bEnableDrag);
+
+        EnterCutFruit(host, 4);
+        Assert.Equal(1, Scene(host).cutNo);
+        CutOnce(host);
+        WaitForKnife(host);
+        Assert.Equal(2, Scene(host).fruitNo);
+    }
+
+    static void WaitWiggling(Brrrista.Platform.Hosting.HeadlessHost host, Vector2 at, Func<bool> until)
+    {
+        for (var i = 0; i < 300 && !until(); i++) host.MoveTo(at + new Vector2(i % 2, 0));
+        Assert.True(until());
     }
 }

@@ -9,17 +9,38 @@ namespace Brrrista.Game.Tests.Preparation;
 /// <summary>Steps of the cutting scene as a child does them: a press on the knife, a pull down, a lift.</summary>
 internal static class CuttingSteps
 {
-    public const string KnifePath = "Knife";
+    public const string HomeButton = "Canvas/Content/ButtonHome";
+    public const string PopUp = "Canvas/PopUps/PopUpAreYouSure";
+    public const string Yes = PopUp + "/AnimationHolder/Body/ButtonYes";
+    public const string No = PopUp + "/AnimationHolder/Body/ButtonNo";
 
     /// <summary>Starts a run with a flavour chosen and opens the cutting scene; returns once the knife can be dragged.</summary>
     public static HeadlessHost AtCutFruit(int flavor)
     {
         var host = GameHost.StartAtHome();
+        EnterCutFruit(host, flavor);
+        return host;
+    }
+
+    /// <summary>The flavour scene's choice, as it leads here: the flavour is set and the cutting scene loads.</summary>
+    public static void EnterCutFruit(HeadlessHost host, int flavor)
+    {
         GameData.selectedFlavor = flavor;
         LevelTransition.Instance!.HideSceneAndLoadNext("CutFruit");
         GameHost.WaitForScene(host, "CutFruit", 300);
         WaitForKnife(host);
-        return host;
+    }
+
+    /// <summary>Taps "yes" on the open home pop-up and, at home, closes the ad that goes with it.</summary>
+    public static void ConfirmHomeAndCloseTheAd(HeadlessHost host)
+    {
+        host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120, "the pop-up to open");
+        host.Tap(Yes);
+        GameHost.WaitForScene(host, "HomeScene", 400);
+        const string close = "TestInterstitial/Frame/Face/ButtonClose";
+        host.Until(() => SceneObject.Find(close) is not null, 300, "the ad that comes with going home");
+        host.Tap(close);
+        host.Until(() => SceneObject.Find(close) is null && BlockClicks.Instance is { IsBlocking: false }, 120, "the ad to close");
     }
 
     public static CutFruitScene Scene(HeadlessHost host) => host.Object("Main Camera").GetComponent<CutFruitScene>()!;
@@ -41,25 +62,27 @@ internal static class CuttingSteps
     }
 
     /// <summary>
-    /// Presses on the knife and pulls down by <paramref name="worldDistance"/>, then keeps wiggling a pixel a
-    /// frame (drag events come only while the finger moves) for some frames; the finger stays down.
+    /// Moves the finger that is down by a distance in world units (down is positive) in ten steps, then keeps
+    /// wiggling it a pixel a frame (drag events come only while the finger moves); returns where it ended.
     /// </summary>
-    public static Vector2 PressAndPull(HeadlessHost host, float worldDistance, int holdFrames = 40)
+    public static Vector2 Pull(HeadlessHost host, Vector2 from, float down, int holdFrames = 40, float sideways = 0f)
     {
-        var from = OnKnife(host);
-        host.Press(from);
-        var pixels = worldDistance * PixelsPerUnit(host);
-        var to = from;
-        for (var i = 1; i <= 10; i++)
-        {
-            to = from + new Vector2(0, pixels * i / 10f);
-            host.MoveTo(to);
-        }
-        for (var i = 0; i < holdFrames; i++) host.MoveTo(to + new Vector2(0, i % 2));
+        var ppu = host.Window.Height / 10f;
+        var to = from + new Vector2(sideways, down) * ppu;
+        for (var i = 1; i <= 10; i++) host.MoveTo(Vector2.Lerp(from, to, i / 10f));
+        for (var i = 0; i < holdFrames; i++) host.MoveTo(to + new Vector2(i % 2, 0));
         return to;
     }
 
-    /// <summary>One whole cut: press, pull well below the board, lift; then waits until the knife is ready again or the fruit is done.</summary>
+    /// <summary>Presses on the knife and pulls; the finger stays down.</summary>
+    public static Vector2 PressAndPull(HeadlessHost host, float down, int holdFrames = 40)
+    {
+        var from = OnKnife(host);
+        host.Press(from);
+        return Pull(host, from, down, holdFrames);
+    }
+
+    /// <summary>One whole cut: press, pull well below the board, lift.</summary>
     public static void CutOnce(HeadlessHost host)
     {
         var before = Scene(host).cutNo + 100 * Scene(host).fruitNo;
@@ -67,6 +90,4 @@ internal static class CuttingSteps
         host.Release();
         Assert.NotEqual(before, Scene(host).cutNo + 100 * Scene(host).fruitNo);
     }
-
-    public static float PixelsPerUnit(HeadlessHost host) => host.Window.Height / 10f;
 }
