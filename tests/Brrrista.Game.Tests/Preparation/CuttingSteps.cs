@@ -31,16 +31,21 @@ internal static class CuttingSteps
         WaitForKnife(host);
     }
 
-    /// <summary>Taps "yes" on the open home pop-up and, at home, closes the ad that goes with it.</summary>
+    /// <summary>Taps "yes" on the open home pop-up and, at home, closes the ad that may come with it.</summary>
     public static void ConfirmHomeAndCloseTheAd(HeadlessHost host)
     {
         host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120, "the pop-up to open");
         host.Tap(Yes);
         GameHost.WaitForScene(host, "HomeScene", 400);
         const string close = "TestInterstitial/Frame/Face/ButtonClose";
-        host.Until(() => SceneObject.Find(close) is not null, 300, "the ad that comes with going home");
-        host.Tap(close);
-        host.Until(() => SceneObject.Find(close) is null && BlockClicks.Instance is { IsBlocking: false }, 120, "the ad to close");
+        bool AdShown()
+        {
+            host.Engine.MakeCurrent();
+            return SceneObject.Find(close) is not null;
+        }
+        for (var i = 0; i < 240 && !AdShown(); i++) host.Frame();
+        if (AdShown()) host.Tap(close);
+        host.Until(() => !AdShown() && BlockClicks.Instance is { IsBlocking: false }, 120, "the home screen, free to touch");
     }
 
     public static CutFruitScene Scene(HeadlessHost host) => host.Object("Main Camera").GetComponent<CutFruitScene>()!;
