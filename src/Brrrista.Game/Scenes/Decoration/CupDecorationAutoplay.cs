@@ -80,9 +80,9 @@ public sealed class CupDecorationAutoplay : IScenePlayer
         if (view.ScreenPoint(Handle) is not { } handle || view.ScreenPoint(Tool) is not { } centre) return null;
         var k = PixelsPerUnit(view);
         var side = view.Between(190, 290);
-        var angle = (45f + view.Between(-35, 35)) * MathF.PI / 180f;
+        var angle = (45f + view.Between(-35, 35)) * MathF.PI / 180f; // the handle rests down and right of the centre
         var reach = side * 0.709f * k;
-        var to = centre + new Vector2(MathF.Cos(angle), -MathF.Sin(angle)) * reach; // screen y points down
+        var to = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach; // screen y points down
         return [handle, Vector2.Lerp(handle, to, 0.5f), to];
     }
 

@@ -84,7 +84,8 @@ public sealed class DecorationTransform : Component
             return;
         }
         var p = Input.PointerWorldPosition;
-        if (Physics2D.OverlapCircle(p, PressRadius, _toolLayer) is not null)
+        // A faded-out tool stays where it was; its buttons catch presses only while it can be seen.
+        if (IsShowing && Physics2D.OverlapCircle(p, PressRadius, _toolLayer) is not null)
         {
             bDecorationTransformButtonDown = true;
             return;
@@ -100,6 +101,8 @@ public sealed class DecorationTransform : Component
         if (ActiveDecoration?.GetComponent<Decoration>() is { } decoration) decoration.decorationTransform = this;
         ShowDecorationTransformTool();
     }
+
+    bool IsShowing => canvasGroup is null || canvasGroup.Alpha > 0;
 
     bool HitsActive()
     {
