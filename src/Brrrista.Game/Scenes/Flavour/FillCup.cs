@@ -118,7 +118,7 @@ public sealed class FillCup : Component
         fillStep = grey.Height / maxFillQuantity;
         maxFillQuantity = FillSteps - mask.Height / fillStep;
 
-        if (GameData.FinishedCupSprite is { } cup && CupFront is not null) CupFront.Sprite = cup;
+        DecoratedCup.Show(CupFront);
     }
 
     // A missing or broken picture must not stop the drink: plain stand-ins of sizes that work take its place.

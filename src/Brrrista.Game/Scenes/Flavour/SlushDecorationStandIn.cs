@@ -22,7 +22,7 @@ public sealed class SlushDecorationStandIn : Component
     {
         BlockClicks.Instance?.SetBlockAll(true);
         if (SlushImage is not null) SlushImage.Texture = GameData.SlushImage;
-        if (GameData.FinishedCupSprite is { } cup && CupImage is not null) CupImage.Sprite = cup;
+        DecoratedCup.Show(CupImage);
         LevelTransition.Instance?.ShowScene();
         yield return Wait.Seconds(1f);
         BlockClicks.Instance?.SetBlockAll(false);
