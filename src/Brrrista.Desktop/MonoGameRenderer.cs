@@ -171,7 +171,13 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
             _pass = _maskDepth > 0 ? StencilPass.Inside : StencilPass.None;
             _stencilCleared = true;
         }
-        else _drawing = false;
+        else
+        {
+            _drawing = false;
+            // MonoGame refuses to present while a render target is bound: a capture drawn last in a
+            // frame (or a test's target) hands the window back.
+            if (_target is not null) Bind(null);
+        }
     }
 
     public void SetBlendMode(BlendMode mode)
