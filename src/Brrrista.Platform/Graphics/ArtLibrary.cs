@@ -357,10 +357,11 @@ public sealed class ArtLibrary : IScenePictures
         return t;
     }
 
-    // The key changes with the text and with the pixel size, so edited art or a new window size draws again.
+    // The key changes with the text, the rasteriser and the pixel size, so edited art, a new way of
+    // drawing or a new window size draws again.
     string CacheFile(string name, string text, out (int Width, int Height)? expectedSize)
     {
-        var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 8));
+        var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes($"{SvgRasterizer.Version}\n{text}")).AsSpan(0, 8));
         expectedSize = SvgRasterizer.DeclaredSize(text) is { Width: > 0, Height: > 0 } size ? SvgRasterizer.PixelSize(size.Width, size.Height, Scale) : null;
         var label = expectedSize is { } px
             ? $"{px.Width}x{px.Height}"

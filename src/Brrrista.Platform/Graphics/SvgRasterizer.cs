@@ -11,9 +11,13 @@ public static class SvgRasterizer
     /// <summary>Largest texture side produced; bigger art is a mistake in the file, not something to allocate.</summary>
     public const int MaxSide = 8192;
 
+    /// <summary>Changes whenever the same SVG text comes out in other pixels, so that cached pictures are drawn again.</summary>
+    public const int Version = 2;
+
     /// <summary>
     /// Rasterises an SVG whose width and height are its size in canvas units, at scale pixels per unit:
-    /// the texture is ceil(width × scale) × ceil(height × scale), premultiplied, row 0 at the bottom.
+    /// the texture is ceil(width × scale) × ceil(height × scale), premultiplied, row 0 at the bottom, and
+    /// the art fills it to its edges.
     /// </summary>
     /// <exception cref="InvalidDataException">The text is not an SVG that can be drawn.</exception>
     public static Texture Rasterize(string svgText, float scale, string name)
@@ -47,7 +51,9 @@ public static class SvgRasterizer
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            canvas.Scale(scale);
+            // Stretched by less than a pixel to the whole texture: art that reaches its edges (a dim, a
+            // background) would otherwise end in a half-covered row that fades out when the sprite is stretched.
+            canvas.Scale(width / artWidth, height / artHeight);
             canvas.Translate(-bounds.Left, -bounds.Top);
             canvas.DrawPicture(picture);
             canvas.Flush();

@@ -68,6 +68,22 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Equal((pw, ph), (t.Width, t.Height));
     }
 
+    [Theory]
+    [InlineData(720f / 1400f)]   // 64 units are 32.9 pixels
+    [InlineData(1080f / 1400f)]  // 49.4 pixels
+    [InlineData(1.3f)]
+    public void Art_that_fills_its_box_fills_its_texture_to_the_last_row_and_column(float scale)
+    {
+        // A pop-up's dim: stretched over the window, a half-covered last texel would be a lighter strip.
+        const string dim = """<svg xmlns="http://www.w3.org/2000/svg" width="64" height="64" viewBox="0 0 64 64"><rect width="64" height="64" fill="#10305a" fill-opacity="0.55"/></svg>""";
+
+        var t = SvgRasterizer.Rasterize(dim, scale, "dim");
+
+        var inside = t.GetPixel32(t.Width / 2, t.Height / 2);
+        Assert.All(new[] { (0, 0), (t.Width - 1, 0), (0, t.Height - 1), (t.Width - 1, t.Height - 1), (t.Width - 1, t.Height / 2), (t.Width / 2, 0) },
+            p => Assert.Equal(inside, t.GetPixel32(p.Item1, p.Item2)));
+    }
+
     [Fact]
     public void Rasterised_art_has_its_colours_in_place_with_row_zero_at_the_bottom_and_premultiplied_alpha()
     {
