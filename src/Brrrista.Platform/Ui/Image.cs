@@ -63,6 +63,12 @@ public sealed class Image : Graphic
     /// <summary>Fits the sprite inside the rect keeping its aspect, centred (simple and filled images).</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Covers the whole rect keeping the sprite's aspect, centred, and cuts off what does not fit (simple
+    /// images): a background on a stretched rect fills a window of any shape.
+    /// </summary>
+    public bool AspectFill { get; set; }
+
     /// <summary>Nine-slice border of the sprite in canvas units: left, bottom, right, top.</summary>
     public Vector4 Border { get; set; }
 
@@ -85,7 +91,7 @@ public sealed class Image : Graphic
         var rect = Transform.Rect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
         var sprite = Sprite;
-        if (sprite is not null && PreserveAspect && Type != ImageType.Sliced) rect = FitAspect(rect, sprite.Size);
+        if (sprite is not null && PreserveAspect && !AspectFill && Type != ImageType.Sliced) rect = FitAspect(rect, sprite.Size);
         var m = Transform.LocalToWorld;
         switch (Type)
         {
@@ -95,10 +101,27 @@ public sealed class Image : Graphic
             case ImageType.Filled:
                 DrawFilled(context, sprite, rect, m);
                 break;
+            case ImageType.Simple when sprite is not null && AspectFill:
+                context.DrawTextureRect(sprite.Texture, CoverSource(sprite.Rect, rect), rect, m, Color);
+                break;
             default:
                 context.DrawTextureRect(sprite?.Texture ?? Texture.White, sprite?.Rect ?? Texture.White.Bounds, rect, m, Color);
                 break;
         }
+    }
+
+    /// <summary>The centred part of a sprite's texels that has the aspect of the rect it is to cover.</summary>
+    public static RectInt CoverSource(RectInt source, RectF rect)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || source.Width <= 0 || source.Height <= 0) return source;
+        var aspect = rect.Width / rect.Height;
+        if (source.Width > source.Height * aspect)
+        {
+            var w = Math.Clamp((int)MathF.Round(source.Height * aspect), 1, source.Width);
+            return new RectInt(source.X + (source.Width - w) / 2, source.Y, w, source.Height);
+        }
+        var h = Math.Clamp((int)MathF.Round(source.Width / aspect), 1, source.Height);
+        return new RectInt(source.X, source.Y + (source.Height - h) / 2, source.Width, h);
     }
 
     /// <summary>The largest rect of the sprite's aspect that fits inside, centred.</summary>
