@@ -38,7 +38,8 @@ public class PaintingAndNextTests
         for (var y = 0; y < size; y += 2)
             for (var x = 0; x < size; x += 2)
             {
-                var inside = mask.Pixels[(y * mask.Height / size) * mask.Width + x * mask.Width / size].A >= TexturePainter.MaskThreshold;
+                // The mask pixel under this pixel's centre, as the painter reads it.
+                var inside = mask.Pixels[(int)((y + 0.5f) * mask.Height / size) * mask.Width + (int)((x + 0.5f) * mask.Width / size)].A >= TexturePainter.MaskThreshold;
                 if (!inside) Assert.True(p.Pixels[(y * size + x) * 4 + 3] == 0, $"paint outside the cup at ({x}, {y})");
             }
         var under = p.SurfacePixelOf(s.Host.WorldPointOfScreen(s.OnCup(0, 0))); // the stroke passes the cup's middle
