@@ -5,13 +5,16 @@ using Brrrista.Platform.Core;
 namespace Brrrista.Game.Scenes.Flavour;
 
 /// <summary>
-/// Plays the flavour scene as a child would: scrolls the row of containers a little, then holds the
-/// lever of a container that shows slush until the cup is full, sometimes switching to a second one
-/// half-way for two bands; when no container shows slush it chooses an empty one to be made.
+/// Plays the flavour scene as a child would. On the way to the fruit (the view did not zoom in at the
+/// start) it scrolls the row a little, sometimes pours a little from a container that shows slush, and
+/// chooses an empty container to be made. After blending (the view zoomed in on the fresh container)
+/// it holds the lever of a container that shows slush until the cup is full, sometimes switching to a
+/// second one half-way for two bands. With no empty container left it fills the cup at once.
 /// </summary>
 public sealed class SelectFlavorAutoplay : IScenePlayer
 {
     const string Content = "FlavorsHolder/AnimationHolder/ScrollRect/Content";
+    const string View = "FlavorsHolder/AnimationHolder";
     const string CupFront = "Canvas/Content/CupHolder/Cup/CupFront";
     const int Containers = 10;
 
@@ -20,40 +23,71 @@ public sealed class SelectFlavorAutoplay : IScenePlayer
     public IEnumerable<AutoplayStep> Play(AutoplayView view)
     {
         // The cup comes in last, once everything else is ready; the row then settles on a container.
-        yield return view.Until(() => CupIsUp(view), 20f);
+        var afterBlending = false;
+        yield return view.Until(() =>
+        {
+            afterBlending |= view.Shown(View) is { } v && v.Transform.LocalScale.X > 1.05f;
+            return CupIsUp(view);
+        }, 20f);
         yield return view.Wait(1.2f);
         yield return RestingStep(view);
         yield return view.Pause();
-
         yield return ScrollBy(view, view.Between(-1.3f, 1.3f));
         yield return RestingStep(view);
+
+        if (!afterBlending && NearestEmpty(view) is not null)
+        {
+            if (view.Random.Next(5) < 3 && NearestWithSlush(view) is { } some)
+            {
+                foreach (var step in CentreOn(view, some)) yield return step;
+                yield return HoldLever(view, some, view.Between(1.5f, 3f));
+            }
+            while (true)
+            {
+                yield return view.Pause();
+                if (NearestEmpty(view) is not { } empty) break;
+                if (empty != Centred(view))
+                {
+                    foreach (var step in CentreOn(view, empty)) yield return step;
+                    continue;
+                }
+                // The centred container is empty: its lever chooses it to be made.
+                yield return HoldLever(view, empty, 0.2f);
+                yield return view.Wait(4f);
+            }
+        }
+
         var twoFlavours = view.Random.Next(2) == 0;
         while (true)
         {
             yield return view.Pause();
-            var withSlush = NearestWithSlush(view);
-            if (withSlush is null)
+            if (NearestWithSlush(view) is not { } withSlush)
             {
-                // Nothing to pour: the centred container is empty, and its lever chooses it to be made.
-                yield return HoldLever(view, Centred(view), 0.2f);
-                yield return view.Wait(4f);
+                yield return view.Wait(1f);
                 continue;
             }
-            var steps = withSlush.Value - Centred(view);
-            if (steps != 0)
+            if (withSlush != Centred(view))
             {
-                yield return ScrollBy(view, -steps);
-                yield return RestingStep(view);
+                foreach (var step in CentreOn(view, withSlush)) yield return step;
                 continue;
             }
-            yield return HoldLever(view, withSlush.Value, twoFlavours ? view.Between(2.5f, 4f) : 12f);
-            if (twoFlavours && NearestWithSlush(view, except: withSlush.Value) is { } other)
+            yield return HoldLever(view, withSlush, twoFlavours ? view.Between(2.5f, 4f) : 12f);
+            if (twoFlavours && NearestWithSlush(view, except: withSlush) is { } other)
             {
                 twoFlavours = false;
                 yield return view.Pause();
-                yield return ScrollBy(view, Centred(view) - other);
-                yield return RestingStep(view);
+                foreach (var step in CentreOn(view, other)) yield return step;
             }
+        }
+    }
+
+    // Scrolls towards a container, a few at a time, until it rests in the middle.
+    static IEnumerable<AutoplayStep> CentreOn(AutoplayView view, int flavor)
+    {
+        for (var tries = 0; tries < 6 && Centred(view) != flavor; tries++)
+        {
+            yield return ScrollBy(view, Centred(view) - flavor);
+            yield return RestingStep(view);
         }
     }
 
@@ -115,6 +149,19 @@ public sealed class SelectFlavorAutoplay : IScenePlayer
         for (var f = 1; f <= Containers; f++)
         {
             if (f == except || !ShowsSlush(view, f)) continue;
+            if (best is null || Math.Abs(f - centred) < Math.Abs(best.Value - centred)) best = f;
+        }
+        return best;
+    }
+
+    /// <summary>The container nearest the middle whose tank shows no slush.</summary>
+    static int? NearestEmpty(AutoplayView view)
+    {
+        var centred = Centred(view);
+        int? best = null;
+        for (var f = 1; f <= Containers; f++)
+        {
+            if (view.Shown(Item(f)) is null || ShowsSlush(view, f)) continue;
             if (best is null || Math.Abs(f - centred) < Math.Abs(best.Value - centred)) best = f;
         }
         return best;
