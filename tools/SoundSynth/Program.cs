@@ -22,6 +22,7 @@ Func<Clip>[] clips =
     UiEffects.CameraSound,
     UiEffects.ShowFreezer,
     DecorationEffects.StickerPop, DecorationEffects.PatternSwish,
+    FlavourEffects.LeverPull, FlavourEffects.ContainerSnap,
     KitchenEffects.MoldSelected,
     KitchenEffects.Straw,
     KitchenEffects.KnifeCutSound,

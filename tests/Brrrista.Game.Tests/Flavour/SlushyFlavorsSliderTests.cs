@@ -76,12 +76,15 @@ public class SlushyFlavorsSliderTests
         Assert.InRange(fill.fillQuantity, 11, 13);
         Assert.Equal("HandleDown", host.Object(Handle(2)).GetComponent<Animator>()!.CurrentState);
         Assert.True(host.Object(Cup + "/PourStream").ActiveSelf);
+        Assert.Contains("sounds/LeverPull", host.Played);
+        Assert.True(SoundManager.Instance!.FillCup!.IsPlaying, "the filling sound plays while the slush pours");
 
         host.MoveTo(lever + new System.Numerics.Vector2(-60, 0)); // the finger slides off into a drag of the row
         host.Frames(10);
         Assert.False(fill.bAddSlushy);
         Assert.False(host.Object(Cup + "/PourStream").ActiveSelf);
         Assert.Equal("HandleUp", host.Object(Handle(2)).GetComponent<Animator>()!.CurrentState);
+        Assert.False(SoundManager.Instance.FillCup.IsPlaying);
         var poured = fill.fillQuantity;
         host.Release();
         WaitForRest(host);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Animation;
+using Brrrista.Platform.Audio;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
 using Brrrista.Platform.Rendering;
@@ -56,6 +57,10 @@ public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDrag
     public Sprite[] FilledContainerGraphis = [];
 
     public bool bHandleDown;
+
+    /// <summary>A lever pulled, and a container settling in the middle: the answers to the child's hands.</summary>
+    public AudioSource? LeverSound;
+    public AudioSource? SnapSound;
 
     /// <summary>Fill steps poured since the last unit of slush left a container (shared by all containers).</summary>
     public int step;
@@ -114,6 +119,7 @@ public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDrag
         {
             activeHandle = handle;
             handle.RaycastTarget = true;
+            Answer(SnapSound);
         }
         if (distance < 0.001f) bSnapToPlace = false;
     }
@@ -159,6 +165,7 @@ public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDrag
     {
         if (!bEnableMove || activeHandle is null) return;
         Tutorial.Instance?.StopTutorial();
+        Answer(LeverSound);
         var camera = Camera.Main?.SceneObject;
         if (Level(selectedFlavor) > 0)
         {
@@ -177,6 +184,11 @@ public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDrag
         GameData.selectedFlavor = selectedFlavor;
         if (SlushOf(selectedFlavor) is { } slush) GameData.selectedFlavorColor = slush.Color;
         camera?.SendMessage("LoadCutFruitScene");
+    }
+
+    static void Answer(AudioSource? sound)
+    {
+        if (sound is not null) SoundManager.Instance?.StopAndPlay_Sound(sound);
     }
 
     public void HandleUp()
