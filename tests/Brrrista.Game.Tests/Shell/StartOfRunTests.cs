@@ -21,6 +21,20 @@ public class StartOfRunTests
     }
 
     [Fact]
+    public void Between_the_pictures_and_the_splash_the_intro_shows_its_mascot_large_never_an_empty_screen()
+    {
+        using var host = GameHost.Start();
+        var window = host.Window.Height;
+        foreach (var t in new[] { 2.5f, 3.1f, 3.6f, 4.2f, 4.9f })
+        {
+            host.Seconds(t - host.Engine.Time.Time);
+            Assert.Equal("Intro", host.Engine.Scenes.ActiveScene.Name);
+            Assert.True(host.Renderer.LastFrame.Any(d => d.What == "intro/mascot" && d.Tint.A > 0.95f && d.Size.Y > window * 0.35f),
+                $"at {t} s the intro shows no mascot; it draws {string.Join(", ", host.Renderer.LastFrame.Select(d => d.What).Distinct())}");
+        }
+    }
+
+    [Fact]
     public void Launch_count_starts_at_one_and_adds_one_per_launch()
     {
         var dataDir = Directory.CreateTempSubdirectory("brrrista-launch-").FullName;
