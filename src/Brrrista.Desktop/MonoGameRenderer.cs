@@ -206,7 +206,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         }
         _maskDepth++;
         _shapeStart[Level] = _shapeQuads;
-        _shapeReference[Level] = (byte)Math.Clamp((int)MathF.Round(alphaThreshold * 255f), 0, 255);
+        _shapeReference[Level] = Color32.ToByte(alphaThreshold);
         _pass = StencilPass.Raise;
     }
 

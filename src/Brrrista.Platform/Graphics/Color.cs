@@ -37,9 +37,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return new Color(((v >> 24) & 0xff) / 255f, ((v >> 16) & 0xff) / 255f, ((v >> 8) & 0xff) / 255f, (v & 0xff) / 255f);
     }
 
-    public Color32 ToColor32() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
-
-    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    public Color32 ToColor32() => new(Color32.ToByte(R), Color32.ToByte(G), Color32.ToByte(B), Color32.ToByte(A));
 }
 
 /// <summary>A colour as four bytes in R, G, B, A order: the layout of texture pixel buffers.</summary>
@@ -47,6 +45,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 public readonly record struct Color32(byte R, byte G, byte B, byte A)
 {
     public Color ToColor() => new(R / 255f, G / 255f, B / 255f, A / 255f);
+
+    /// <summary>A value from 0 to 1 as a byte from 0 to 255, rounded; values outside are clamped.</summary>
+    public static byte ToByte(float unit) => (byte)Math.Clamp((int)MathF.Round(unit * 255f), 0, 255);
 
     /// <summary>The same colour with its channels multiplied by alpha.</summary>
     public Color32 Premultiplied()

@@ -88,7 +88,7 @@ internal sealed class SoftwareRasterizer
         }
         _s.Depth++;
         _s.ShapeStart[_s.Depth] = _shapes.Count;
-        _s.Reference[_s.Depth] = (byte)Math.Clamp((int)MathF.Round(alphaThreshold * 255f), 0, 255);
+        _s.Reference[_s.Depth] = Color32.ToByte(alphaThreshold);
         _s.Pass = Pass.Raise;
     }
 
@@ -196,15 +196,13 @@ internal sealed class SoftwareRasterizer
             BlendMode.Multiply => new Vector3(src.X * dst.X, src.Y * dst.Y, src.Z * dst.Z) + new Vector3(dst.X, dst.Y, dst.Z) * keep,
             _ => new Vector3(src.X, src.Y, src.Z) + new Vector3(dst.X, dst.Y, dst.Z) * keep,
         };
-        return new Color32(ToByte(rgb.X), ToByte(rgb.Y), ToByte(rgb.Z), ToByte(src.W + dst.W * keep));
+        return new Color32(Color32.ToByte(rgb.X), Color32.ToByte(rgb.Y), Color32.ToByte(rgb.Z), Color32.ToByte(src.W + dst.W * keep));
     }
-
-    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     static Color32 Premultiply(Color c)
     {
         var a = Math.Clamp(c.A, 0f, 1f);
-        return new Color32(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+        return new Color32(Color32.ToByte(c.R * a), Color32.ToByte(c.G * a), Color32.ToByte(c.B * a), Color32.ToByte(a));
     }
 
     /// <summary>Copies a rectangle of a target (rows from the bottom) into a texture at (toX, toY), as the GPU renderer does.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brrrista.Platform.Core;
+using Brrrista.Platform.Graphics;
 
 namespace Brrrista.Platform.Rendering;
 
@@ -19,7 +20,7 @@ public sealed class Mask : Component
     public float AlphaThreshold { get; set; } = 0.5f;
 
     /// <summary>The threshold as the byte a pixel's alpha must exceed.</summary>
-    internal byte AlphaReference => (byte)Math.Clamp((int)MathF.Round(AlphaThreshold * 255f), 0, 255);
+    internal byte AlphaReference => Color32.ToByte(AlphaThreshold);
 
     /// <summary>True when a world point lies inside the shape as the main camera draws it.</summary>
     public bool Contains(Vector2 worldPoint) => Engine.GetModule<SceneRenderer>()?.MaskContains(this, worldPoint) ?? true;
