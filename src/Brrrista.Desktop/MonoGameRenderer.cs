@@ -583,20 +583,16 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
     {
         if (ReferenceEquals(source, _target)) Flush();
         var rt = GpuTarget(source);
-        // Clip the copy to both the source and the destination.
-        var x0 = Math.Max(from.X, Math.Max(0, from.X - toX));
-        var y0 = Math.Max(from.Y, Math.Max(0, from.Y - toY));
-        var x1 = Math.Min(from.X + from.Width, Math.Min(rt.Width, from.X - toX + into.Width));
-        var y1 = Math.Min(from.Y + from.Height, Math.Min(rt.Height, from.Y - toY + into.Height));
-        if (x1 <= x0 || y1 <= y0) return;
-        var w = x1 - x0;
-        var h = y1 - y0;
+        var area = source.ReadBackArea(from, into, toX, toY);
+        if (area.IsEmpty) return;
+        var w = area.Width;
+        var h = area.Height;
         var count = w * h;
         if (_readBack.Length < count) _readBack = new Color32[count];
         // A render target's data starts with its top row.
-        rt.GetData(0, new XRectangle(x0, rt.Height - y1, w, h), _readBack, 0, count);
-        var dx = toX + (x0 - from.X);
-        var dy = toY + (y0 - from.Y);
+        rt.GetData(0, new XRectangle(area.X, rt.Height - (area.Y + h), w, h), _readBack, 0, count);
+        var dx = toX + (area.X - from.X);
+        var dy = toY + (area.Y - from.Y);
         for (var row = 0; row < h; row++)
             _readBack.AsSpan((h - 1 - row) * w, w).CopyTo(into.Pixels.AsSpan((dy + row) * into.Width + dx, w));
         into.Apply(new RectInt(dx, dy, w, h));

@@ -209,19 +209,16 @@ internal sealed class SoftwareRasterizer
     public void ReadPixels(RenderTexture source, RectInt from, Texture into, int toX, int toY)
     {
         var surface = Find(source);
-        var x0 = Math.Max(from.X, Math.Max(0, from.X - toX));
-        var y0 = Math.Max(from.Y, Math.Max(0, from.Y - toY));
-        var x1 = Math.Min(from.X + from.Width, Math.Min(source.Width, from.X - toX + into.Width));
-        var y1 = Math.Min(from.Y + from.Height, Math.Min(source.Height, from.Y - toY + into.Height));
-        if (x1 <= x0 || y1 <= y0) return;
-        var dx = toX + (x0 - from.X);
-        var dy = toY + (y0 - from.Y);
-        for (var row = 0; row < y1 - y0; row++)
+        var area = source.ReadBackArea(from, into, toX, toY);
+        if (area.IsEmpty) return;
+        var dx = toX + (area.X - from.X);
+        var dy = toY + (area.Y - from.Y);
+        for (var row = 0; row < area.Height; row++)
         {
-            var to = into.Pixels.AsSpan((dy + row) * into.Width + dx, x1 - x0);
+            var to = into.Pixels.AsSpan((dy + row) * into.Width + dx, area.Width);
             if (surface is null) to.Clear(); // never drawn: transparent
-            else surface.Pixels.AsSpan((source.Height - 1 - (y0 + row)) * source.Width + x0, x1 - x0).CopyTo(to);
+            else surface.Pixels.AsSpan((source.Height - 1 - (area.Y + row)) * source.Width + area.X, area.Width).CopyTo(to);
         }
-        into.Apply(new RectInt(dx, dy, x1 - x0, y1 - y0));
+        into.Apply(new RectInt(dx, dy, area.Width, area.Height));
     }
 }

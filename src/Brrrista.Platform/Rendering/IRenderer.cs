@@ -106,6 +106,19 @@ public sealed class RenderTexture(int width, int height, string name = "")
     /// <summary>A picture of what was last drawn into this target, to show with a raw image or a sprite; it cannot be written into.</summary>
     public Texture Texture => _texture ??= new Texture(this);
 
+    /// <summary>
+    /// The part of <paramref name="from"/> that a read-back into <paramref name="into"/> at (toX, toY)
+    /// copies: what lies inside this target and lands inside the texture. Empty when nothing does.
+    /// </summary>
+    public RectInt ReadBackArea(RectInt from, Texture into, int toX, int toY)
+    {
+        var x0 = Math.Max(from.X, Math.Max(0, from.X - toX));
+        var y0 = Math.Max(from.Y, Math.Max(0, from.Y - toY));
+        var x1 = Math.Min(from.X + from.Width, Math.Min(Width, from.X - toX + into.Width));
+        var y1 = Math.Min(from.Y + from.Height, Math.Min(Height, from.Y - toY + into.Height));
+        return x1 <= x0 || y1 <= y0 ? default : new RectInt(x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>Frees the GPU target now; drawing into it again makes a new, empty one.</summary>
     public void Release()
     {
