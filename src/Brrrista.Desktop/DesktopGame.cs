@@ -56,6 +56,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public DesktopGame(DesktopOptions options)
     {
         _options = options;
+        StartWarmingUpArt(options.DataDir);
         _windowedSize = (options.WindowWidth, options.WindowHeight);
         _graphics = CreateGraphics(this, options.WindowWidth, options.WindowHeight);
         IsFixedTimeStep = false; // the engine runs its own fixed step
@@ -63,6 +64,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = "Brrrista";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => _resizePending = true;
+    }
+
+    // Skia gets ready while the window opens; an unusable data folder is reported by the start itself.
+    static void StartWarmingUpArt(string? dataDir)
+    {
+        try
+        {
+            Brrrista.Platform.Graphics.ArtLibrary.WarmUpIfCold(DataFolders.Create(dataDir).CacheFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+        }
     }
 
     /// <summary>The graphics settings of the game's window (the renderer's tests use them too).</summary>

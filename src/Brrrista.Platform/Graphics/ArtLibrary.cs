@@ -111,6 +111,23 @@ public sealed class ArtLibrary : IScenePictures
     /// <summary>The background load started by StartLoadingAll, if any.</summary>
     internal Task? Loading { get; private set; }
 
+    /// <summary>
+    /// On a cold start (no picture in the cache folder) starts getting Skia ready on the thread pool, so
+    /// that it is ready when the first scene's pictures are drawn; on a warm start Skia is not needed.
+    /// </summary>
+    public static void WarmUpIfCold(string cacheFolder)
+    {
+        try
+        {
+            if (Directory.Exists(cacheFolder) && Directory.EnumerateFiles(cacheFolder, "*.rgba").Any()) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ => SvgRasterizer.WarmUp(), null);
+    }
+
     /// <summary>The scale for a window of that height: height / 1400, clamped to 0.25..2.</summary>
     public static float ScaleForWindowHeight(int windowHeight) => Math.Clamp(windowHeight / CanvasHeight, MinScale, MaxScale);
 

@@ -71,6 +71,39 @@ public static class SvgRasterizer
         return texture;
     }
 
+    // What the art uses (gradients, curves, strokes, clip paths, group opacity), small.
+    const string WarmUpSvg = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="64" height="64" viewBox="0 0 64 64">
+          <defs>
+            <linearGradient id="l" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#ff8aa8"/><stop offset="1" stop-color="#c2185b"/></linearGradient>
+            <radialGradient id="r" cx="0.4" cy="0.35" r="0.6"><stop offset="0" stop-color="#fff" stop-opacity="0.8"/><stop offset="1" stop-color="#fff" stop-opacity="0"/></radialGradient>
+            <clipPath id="c"><circle cx="32" cy="32" r="28"/></clipPath>
+          </defs>
+          <g clip-path="url(#c)" opacity="0.9">
+            <rect x="4" y="4" width="56" height="56" rx="12" fill="url(#l)" stroke="#8a1538" stroke-width="3"/>
+            <path d="M10 40 C 20 10, 44 10, 54 40 Q 32 60 10 40 Z" fill="url(#r)"/>
+            <ellipse cx="24" cy="22" rx="8" ry="5" fill="#fff" fill-opacity="0.6" transform="rotate(-20 24 22)"/>
+            <polygon points="32,6 36,14 28,14" fill="#ffe082"/>
+          </g>
+        </svg>
+        """;
+
+    /// <summary>
+    /// Draws a small picture of every kind the art uses and throws it away: the first real picture of a
+    /// cold start then finds Skia loaded and its code compiled.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            _ = Rasterize(WarmUpSvg, 0.5f, "warm-up");
+        }
+        catch (Exception e) when (e is InvalidDataException or DllNotFoundException or TypeInitializationException)
+        {
+            // The real pictures report what is wrong.
+        }
+    }
+
     /// <summary>The root element's width and height when both are plain numbers (or px), else null.</summary>
     internal static (float Width, float Height)? DeclaredSize(string svgText)
     {

@@ -21,25 +21,29 @@ internal sealed class SceneArtPlan
     readonly IScenePictures _pictures;
     readonly string[] _order;
     readonly ConcurrentDictionary<string, string[]> _art = new(StringComparer.Ordinal);
+    readonly string[] _everyScene;
     string? _shown;
+    TaskCompletionSource? _queued;
 
     public SceneArtPlan(SceneBuilder builder, IScenePictures pictures, IReadOnlyList<string> order, IEnumerable<string> otherScenes)
     {
         _builder = builder;
         _pictures = pictures;
         _order = [.. order];
-        var everyScene = _order.Concat(otherScenes.Where(s => !_order.Contains(s, StringComparer.Ordinal)).Order(StringComparer.Ordinal)).ToArray();
+        _everyScene = [.. _order.Concat(otherScenes.Where(s => !_order.Contains(s, StringComparer.Ordinal)).Order(StringComparer.Ordinal))];
         if (_order.Length > 0) _pictures.Prefetch(ArtOf(_order[0]));
-        // Reading the other scenes' data is work for the background too; their definitions are then at hand for the builds.
-        Queued = Task.Run(() =>
-        {
-            foreach (var scene in _order.Skip(1).Take(ScenesAhead)) _pictures.Prefetch(ArtOf(scene));
-            foreach (var scene in everyScene) _pictures.CacheInBackground(ArtOf(scene));
-        });
     }
 
+    // Once the first scene shows: until then its pictures have every worker to themselves. Reading the
+    // other scenes' data is work for the background too; their definitions are then at hand for the builds.
+    Task QueueTheRest() => Task.Run(() =>
+    {
+        foreach (var scene in _order.Skip(1).Take(ScenesAhead)) _pictures.Prefetch(ArtOf(scene));
+        foreach (var scene in _everyScene) _pictures.CacheInBackground(ArtOf(scene));
+    });
+
     /// <summary>The background work of queuing every scene's pictures (their data is read there).</summary>
-    public Task Queued { get; }
+    public Task Queued => _queued?.Task ?? Task.CompletedTask;
 
     /// <summary>The pictures a scene's data names (with its prefabs); none when it cannot be read.</summary>
     public string[] ArtOf(string scene) => _art.GetOrAdd(scene, s =>
@@ -62,6 +66,13 @@ internal sealed class SceneArtPlan
     {
         var left = _shown;
         _shown = scene.Name;
+        if (_queued is null)
+        {
+            _queued = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var done = _queued;
+            QueueTheRest().ContinueWith(t => done.TrySetResult(), TaskScheduler.Default);
+            return;
+        }
         if (left is not null && left != scene.Name)
         {
             var needed = new HashSet<string>(ArtOf(scene.Name), StringComparer.Ordinal);
