@@ -44,7 +44,7 @@ public class RendererBenchmarks
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("the GPU renderer's benchmarks need an X display: run benchmarks/run.sh, which starts Xvfb");
-        _window = new BenchWindow();
+        _window = new BenchWindow(Width, Height);
         _window.RunOneFrame(); // makes the window and its GPU device on this thread, which the benchmarks run on
         var assets = new AssetStore(GameBase.FindAssetsRoot());
         _renderer = new MonoGameRenderer(_window.GraphicsDevice, assets.ReadBytes("fonts/Comfortaa-Bold.ttf"));
@@ -175,16 +175,5 @@ public class RendererBenchmarks
         }
         t.Apply();
         return t;
-    }
-
-    /// <summary>A window that does nothing by itself: the benchmarks draw into it and present.</summary>
-    sealed class BenchWindow : Microsoft.Xna.Framework.Game
-    {
-        public BenchWindow()
-        {
-            var graphics = DesktopGame.CreateGraphics(this, Width, Height);
-            graphics.SynchronizeWithVerticalRetrace = false; // the work, not the screen's refresh
-            IsFixedTimeStep = false;
-        }
     }
 }

@@ -3,7 +3,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Brrrista.Platform.Scenes;
 using Brrrista.Platform.Storage;
@@ -56,7 +55,7 @@ public sealed class ArtLibrary : IScenePictures
         Scale = float.IsFinite(scale) ? Math.Clamp(scale, MinScale, MaxScale) : 1f;
         _log = log ?? Log.Sink;
         _placeholder = new Lazy<Texture>(MakeCheckerTexture);
-        _work = new ArtWorkQueue<Entry>(Work, Math.Max(1, Environment.ProcessorCount));
+        _work = new ArtWorkQueue<Entry>(Work, Math.Max(1, Environment.ProcessorCount), maxWorkersForTheRest: 2);
 
         try
         {
@@ -203,8 +202,8 @@ public sealed class ArtLibrary : IScenePictures
         try
         {
             var text = File.ReadAllText(entry.FilePath);
-            var cacheFile = CacheFile(entry.Name, text, out var expectedSize);
-            if (IsCached(cacheFile, expectedSize)) return;
+            var cacheFile = CacheFile(entry.Name, text);
+            if (File.Exists(cacheFile)) return; // a quick look, not a check: a damaged entry is drawn again when it is read
             Texture texture;
             try
             {
@@ -225,13 +224,6 @@ public sealed class ArtLibrary : IScenePictures
         {
             MarkReady(entry);
         }
-    }
-
-    // A quick look, not a check: a damaged entry is found and drawn again when it is read.
-    static bool IsCached(string file, (int Width, int Height)? expectedSize)
-    {
-        var info = new FileInfo(file);
-        return info.Exists && (expectedSize is not { } size || info.Length == CacheHeaderSize + (long)size.Width * size.Height * 4);
     }
 
     void MarkReady(Entry entry)
@@ -320,9 +312,9 @@ public sealed class ArtLibrary : IScenePictures
             return null;
         }
 
-        var cacheFile = CacheFile(entry.Name, text, out var expectedSize);
+        var cacheFile = CacheFile(entry.Name, text);
         entry.CacheFile = cacheFile;
-        var texture = ReadCache(cacheFile, entry.Name, expectedSize);
+        var texture = ReadCache(cacheFile, entry.Name, expectedSize: null);
         if (texture != null)
         {
             Interlocked.Increment(ref _cacheHits);
@@ -374,15 +366,13 @@ public sealed class ArtLibrary : IScenePictures
         return t;
     }
 
-    // The key changes with the text, the rasteriser and the pixel size, so edited art, a new way of
-    // drawing or a new window size draws again.
-    string CacheFile(string name, string text, out (int Width, int Height)? expectedSize)
+    // The key changes with the text, the rasteriser and the scale, so edited art, a new way of drawing or
+    // a new window size draws again.
+    // A plain 64-bit hash and no look into the SVG: a warm start then needs neither a crypto library nor an XML reader.
+    string CacheFile(string name, string text)
     {
-        var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes($"{SvgRasterizer.Version}\n{text}")).AsSpan(0, 8));
-        expectedSize = SvgRasterizer.DeclaredSize(text) is { Width: > 0, Height: > 0 } size ? SvgRasterizer.PixelSize(size.Width, size.Height, Scale) : null;
-        var label = expectedSize is { } px
-            ? $"{px.Width}x{px.Height}"
-            : "s" + ((int)MathF.Round(Scale * 10000)).ToString(CultureInfo.InvariantCulture);
+        var hash = Checksum(Encoding.UTF8.GetBytes($"{SvgRasterizer.Version}\n{text}")).ToString("x16", CultureInfo.InvariantCulture);
+        var label = "s" + ((int)MathF.Round(Scale * 10000)).ToString(CultureInfo.InvariantCulture);
         return Path.Combine(CacheFolder, $"{SafeFileName(name)}.{hash}.{label}.rgba");
     }
 
