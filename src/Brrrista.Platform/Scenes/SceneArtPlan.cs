@@ -14,8 +14,11 @@ namespace Brrrista.Platform.Scenes;
 /// </summary>
 internal sealed class SceneArtPlan
 {
-    /// <summary>Scenes after the one shown whose pictures are brought in ahead.</summary>
-    const int ScenesAhead = 2;
+    /// <summary>
+    /// Scenes after the one shown whose pictures are brought in ahead: one, as a covered change of scene
+    /// asks for its target's pictures itself (<see cref="SceneManager.PrepareArt"/>) while the cover closes.
+    /// </summary>
+    const int ScenesAhead = 1;
 
     readonly SceneBuilder _builder;
     readonly IScenePictures _pictures;

@@ -49,11 +49,14 @@ public sealed class SceneArtPlanTests : IDisposable
     public void The_next_scenes_pictures_are_in_memory_before_they_show_and_a_left_scenes_own_pictures_go()
     {
         var host = StartPlanned();
-        Assert.True(host.Art.IsReady("home") && host.Art.IsReady("play"), "the two scenes ahead are brought in while the first shows");
+        Assert.True(host.Art.IsReady("home"), "the scene ahead is brought in while the first shows");
+        Assert.False(host.Art.IsReady("play"), "the one after that is not yet");
         var intro = TextureOf(host, "intro");
 
         host.Engine.Scenes.LoadSceneNow("Home");
+        Settle(host);
         Assert.Multiple(
+            () => Assert.True(host.Art.IsReady("play"), "now it is the scene ahead"),
             () => Assert.False(intro.HasPixels, "only the intro shows it"),
             () => Assert.False(host.Art.IsReady("intro")),
             () => Assert.True(TextureOf(host, "kept").HasPixels, "an object kept across loads still shows it"),
