@@ -39,4 +39,27 @@ public readonly record struct RectInt(int X, int Y, int Width, int Height)
         var y1 = Math.Max(Y + Height, o.Y + o.Height);
         return new RectInt(x0, y0, x1 - x0, y1 - y0);
     }
+
+    /// <summary>The part both rects cover; no width or height when they do not meet.</summary>
+    public RectInt Intersect(RectInt o)
+    {
+        var x0 = Math.Max(X, o.X);
+        var y0 = Math.Max(Y, o.Y);
+        var x1 = Math.Min(X + Width, o.X + o.Width);
+        var y1 = Math.Min(Y + Height, o.Y + o.Height);
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>
+    /// The texel of this rect that nearest sampling takes at a point given from 0 to 1 across it (0, 0
+    /// its lower-left corner); false for a point outside the rect.
+    /// </summary>
+    internal bool TryTexelAt(System.Numerics.Vector2 across, out int x, out int y)
+    {
+        x = y = 0;
+        if (!(across.X >= 0 && across.X < 1 && across.Y >= 0 && across.Y < 1)) return false;
+        x = Math.Clamp(X + (int)(across.X * Width), X, X + Width - 1);
+        y = Math.Clamp(Y + (int)(across.Y * Height), Y, Y + Height - 1);
+        return true;
+    }
 }

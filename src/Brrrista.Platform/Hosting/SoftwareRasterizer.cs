@@ -163,10 +163,7 @@ internal sealed class SoftwareRasterizer
         {
             for (var x = x0; x < x1; x++)
             {
-                var q = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), toQuad);
-                if (!(q.X >= 0 && q.X < 1 && q.Y >= 0 && q.Y < 1)) continue;
-                var tx = Math.Clamp(source.X + (int)(q.X * source.Width), source.X, source.X + source.Width - 1);
-                var ty = Math.Clamp(source.Y + (int)(q.Y * source.Height), source.Y, source.Y + source.Height - 1);
+                if (!source.TryTexelAt(Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), toQuad), out var tx, out var ty)) continue;
                 // Rows count from the bottom in a texture; a render target's surface keeps its top row first.
                 var texel = shown is not null ? shown.Pixels[(shown.Height - 1 - ty) * shown.Width + tx] : texture.Pixels[ty * texture.Width + tx];
                 var i = y * surface.Width + x;

@@ -64,10 +64,7 @@ internal sealed class AlphaProbe : IRenderer
     public void DrawQuad(Texture texture, RectInt source, in Matrix3x2 quadToTarget, Color tint)
     {
         if (Hit || source.IsEmpty || !Matrix3x2.Invert(quadToTarget, out var toQuad)) return;
-        var q = Vector2.Transform(_point, toQuad);
-        if (!(q.X >= 0 && q.X < 1 && q.Y >= 0 && q.Y < 1)) return;
-        var x = Math.Clamp(source.X + (int)(q.X * source.Width), source.X, source.X + source.Width - 1);
-        var y = Math.Clamp(source.Y + (int)(q.Y * source.Height), source.Y, source.Y + source.Height - 1);
+        if (!source.TryTexelAt(Vector2.Transform(_point, toQuad), out var x, out var y)) return;
         texture.KeepPixels = true; // read from now on: its pixels stay on the CPU
         Hit = texture.AlphaAt(x, y) > _reference;
     }

@@ -144,7 +144,7 @@ public sealed class SceneRenderer : IEngineModule
         if (MaskShape.IsPlainRect(o) && MathF.Abs(toTarget.M12) < 1e-4f && MathF.Abs(toTarget.M21) < 1e-4f)
         {
             var r = ToPixels(o.Transform.Rect, toTarget);
-            clip = clip is { } outer ? Intersect(outer, r) : r;
+            clip = clip is { } outer ? outer.Intersect(r) : r;
             renderer.SetClip(clip);
             return false;
         }
@@ -184,15 +184,6 @@ public sealed class SceneRenderer : IEngineModule
         var y0 = (int)MathF.Round(MathF.Min(a.Y, b.Y));
         var x1 = (int)MathF.Round(MathF.Max(a.X, b.X));
         var y1 = (int)MathF.Round(MathF.Max(a.Y, b.Y));
-        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
-    static RectInt Intersect(RectInt a, RectInt b)
-    {
-        var x0 = Math.Max(a.X, b.X);
-        var y0 = Math.Max(a.Y, b.Y);
-        var x1 = Math.Min(a.X + a.Width, b.X + b.Width);
-        var y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
         return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
