@@ -46,9 +46,8 @@ internal sealed class BrushShape
         var y0 = (int)MathF.Floor(fy);
         var tx = fx - x0;
         var ty = fy - y0;
-        float A(int x, int y) => t.Pixels[Math.Clamp(y, 0, t.Height - 1) * t.Width + Math.Clamp(x, 0, t.Width - 1)].A;
-        var top = A(x0, y0) * (1 - tx) + A(x0 + 1, y0) * tx;
-        var bottom = A(x0, y0 + 1) * (1 - tx) + A(x0 + 1, y0 + 1) * tx;
+        var top = t.AlphaAt(x0, y0) * (1 - tx) + t.AlphaAt(x0 + 1, y0) * tx;
+        var bottom = t.AlphaAt(x0, y0 + 1) * (1 - tx) + t.AlphaAt(x0 + 1, y0 + 1) * tx;
         return (byte)Math.Clamp(MathF.Round(top * (1 - ty) + bottom * ty), 0, 255);
     }
 }

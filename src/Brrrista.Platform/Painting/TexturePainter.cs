@@ -315,7 +315,7 @@ public sealed class TexturePainter : Component
         }
         if (!touched) return;
         var changed = new RectInt(x0 + bx0, y0 + by0, bx1 - bx0, by1 - by0);
-        _dirty = _dirty.IsEmpty ? changed : _dirty.Union(changed);
+        _dirty = _dirty.Union(changed);
     }
 
     bool IsBlack(int o) => Pixels[o + 3] == 255 && Pixels[o] <= 8 && Pixels[o + 1] <= 8 && Pixels[o + 2] <= 8;
