@@ -34,6 +34,7 @@ public class SelectFlavorAutoplayTests
         var player = host.Autoplay(seed: 3);
         host.PlayUntil(player, () => LevelTransition.nextLevelName == SelectFlavorSceneNames.SlushDecoration, 60 * 60, "a full cup");
         Assert.Equal(Fill(host).maxFillQuantity, GameData.SlushFillQuantity);
+        Assert.NotEqual(default, GameData.SlushImage!.Pixels[(GameData.SlushImage.Height / 2) * GameData.SlushImage.Width + 100]);
     }
 
     [Fact]

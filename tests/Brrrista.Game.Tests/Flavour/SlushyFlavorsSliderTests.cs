@@ -113,4 +113,35 @@ public class SlushyFlavorsSliderTests
         Assert.Equal(-300f, host.Object(Item(2) + "/SlushyMask/Slushy").Transform.AnchoredPosition.Y);
         host.Release();
     }
+
+    [Fact]
+    public void A_lever_that_was_centred_before_does_nothing_once_its_container_has_moved_aside()
+    {
+        using var runs = new GameRuns();
+        StoreLevels(runs.DataDir, "0;99;99;0;0;0;0;0;0;0;");
+        using var host = OpenForPlay(dataDir: runs.DataDir);
+        DragRow(host, -150f, 12, holdStill: true);
+        WaitForRest(host);
+        Assert.Equal(3, Slider(host).selectedFlavor);
+
+        HoldHandle(host, 2, 30);
+        Assert.Equal(0, Fill(host).fillQuantity);
+        Assert.Equal([0, 99, 99], GameData.FlavorsContainersList[..3]);
+    }
+
+    [Fact]
+    public void A_flick_back_from_beyond_the_last_container_still_comes_to_rest_on_it()
+    {
+        using var host = OpenForPlay(() => GameData.selectedFlavor = 10);
+        var from = host.ScreenPointOf(Item(10) + "/Glass");
+        host.Press(from);
+        for (var i = 1; i <= 10; i++) host.MoveTo(from + new System.Numerics.Vector2(-30f * i, 0)); // pulled past the end
+        host.Frames(20);
+        host.MoveTo(from + new System.Numerics.Vector2(-290f, 0));
+        host.MoveTo(from + new System.Numerics.Vector2(-280f, 0)); // and flicked back a little
+        Assert.True(Scroll(host).HorizontalNormalizedPosition > 1f);
+        host.Release();
+        WaitForRest(host);
+        AssertCentred(host, 10);
+    }
 }

@@ -145,8 +145,10 @@ public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDrag
         Tutorial.Instance?.StopTutorial();
         if (activeHandle is not null)
         {
-            // The finger left the handle for the slider: a pour it held stops with it.
+            // The finger left the handle for the slider: a pour it held stops with it. The handle stops
+            // taking presses too, or once off the middle it would pour from whichever container is centred.
             if (bHandleDown) ReleaseHandle();
+            activeHandle.RaycastTarget = false;
             activeHandle = null;
         }
         bDrag = true;
