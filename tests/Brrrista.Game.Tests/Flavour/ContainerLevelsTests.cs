@@ -37,9 +37,8 @@ public class ContainerLevelsTests
             Assert.Equal(3f * levels[f - 1] - 300f, host.Object(Item(f) + "/SlushyMask/Slushy").Transform.AnchoredPosition.Y);
         }
 
-        host.Tap("Canvas/Content/ButtonHome");
-        host.Until(() => host.Object("Canvas/PopUps/PopUpAreYouSure").ActiveSelf && BlockClicks.Instance is { IsBlocking: false }, 120, "the question");
-        host.Tap("Canvas/PopUps/PopUpAreYouSure/AnimationHolder/Body/ButtonYes");
+        AskToGoHome(host);
+        SayYes(host);
         Assert.Equal(string.Concat(levels.Select(l => l + ";")), StoredLevels(runs.DataDir));
     }
 
@@ -58,10 +57,9 @@ public class ContainerLevelsTests
             host.Frames(60); // the game ends here, the lever still held
             Assert.Equal("0;99;0;0;0;0;0;0;0;0;", StoredLevels(runs.DataDir));
             host.Release();
-            host.Tap("Canvas/Content/ButtonHome");
-            host.Until(() => host.Object("Canvas/PopUps/PopUpAreYouSure").ActiveSelf && BlockClicks.Instance is { IsBlocking: false }, 120, "the question");
+            AskToGoHome(host);
             left = GameData.FlavorsContainersList[1];
-            host.Tap("Canvas/PopUps/PopUpAreYouSure/AnimationHolder/Body/ButtonYes");
+            SayYes(host);
             Assert.Equal($"0;{left};0;0;0;0;0;0;0;0;", StoredLevels(runs.DataDir));
         }
         using var again = OpenForPlay(dataDir: runs.DataDir);

@@ -80,6 +80,18 @@ internal static class FlavourScene
         host.Release();
     }
 
+    public const string PopUp = "Canvas/PopUps/PopUpAreYouSure";
+
+    /// <summary>Taps the home button and waits for the question "go home?" to be up and answerable.</summary>
+    public static void AskToGoHome(HeadlessHost host)
+    {
+        host.Tap("Canvas/Content/ButtonHome");
+        host.Until(() => host.Object(PopUp).ActiveSelf && BlockClicks.Instance is { IsBlocking: false }, 120, "the question");
+    }
+
+    /// <summary>Answers "yes" to the question "go home?".</summary>
+    public static void SayYes(HeadlessHost host) => host.Tap(PopUp + "/AnimationHolder/Body/ButtonYes");
+
     /// <summary>Holds the centred container's lever for a number of frames (or until it pours no more) and lets go.</summary>
     public static void HoldHandle(HeadlessHost host, int flavor, int frames)
     {

@@ -42,9 +42,8 @@ public class SelectFlavorSceneTests
         host.Until(() => !host.Object("Canvas/PopUps/PopUpAreYouSure").ActiveSelf && BlockClicks.Instance is { IsBlocking: false }, 120, "the question to close");
         Assert.Equal(FlavourScene.Name, host.Engine.Scenes.ActiveScene.Name);
 
-        host.Tap("Canvas/Content/ButtonHome");
-        host.Until(() => host.Object("Canvas/PopUps/PopUpAreYouSure").ActiveSelf && BlockClicks.Instance is { IsBlocking: false }, 120, "the question");
-        host.Tap("Canvas/PopUps/PopUpAreYouSure/AnimationHolder/Body/ButtonYes");
+        FlavourScene.AskToGoHome(host);
+        FlavourScene.SayYes(host);
         GameHost.WaitForScene(host, "HomeScene", 300);
     }
 }
