@@ -27,11 +27,28 @@ public class WindowFillTests
 
     [WindowTheory]
     [MemberData(nameof(Scenes))]
-    public void Scene_background_covers_every_pixel_of_the_window(string scene)
+    public void Scene_background_covers_every_pixel_of_the_window(string scene) =>
+        AssertCovered(scene, host => host.Engine.Scenes.LoadSceneNow(scene),
+            "give the scene's background with the Background prefab (assets/prefabs/Background.yaml)");
+
+    [WindowFact]
+    public void Transition_cover_when_closed_covers_every_pixel_of_the_window() =>
+        AssertCovered("the transition cover", host =>
+        {
+            new SceneObject("Main Camera", host.Engine) { Tag = "MainCamera" }.AddComponent<Camera>();
+            var cover = host.Engine.Scenes.InstantiatePrefab("LevelTransition").FindChild("TransitionImageC")!;
+            host.Frame(); // the service's start puts the cover away
+            cover.SetActive(true);
+            var animator = cover.GetComponent<Brrrista.Platform.Animation.Animator>()!;
+            animator.SetBool("bClose", true); // stays closed
+            animator.Play("DefaultClosed");
+        }, "the cover must reach the window's sides and top");
+
+    // Drawn twice over two clear colours: wherever the two pictures differ, the camera's colour shows.
+    static void AssertCovered(string what, Action<HeadlessHost> build, string hint)
     {
         foreach (var (width, height) in Windows)
         {
-            // Drawn twice over two clear colours: wherever the two frames differ, the camera's colour shows.
             Texture? overMagenta = null, overGreen = null;
             GpuWindow.Run(renderer =>
             {
@@ -39,7 +56,7 @@ public class WindowFillTests
                 GameBase.RegisterTypes();
                 host.Engine.Renderer = renderer;
                 host.Engine.MakeCurrent();
-                host.Engine.Scenes.LoadSceneNow(scene);
+                build(host);
                 var camera = Camera.Main!;
                 camera.TargetTexture = new RenderTexture(width, height, "window");
                 host.Seconds(1.5f); // the scene's start moves settle
@@ -49,7 +66,7 @@ public class WindowFillTests
 
             var uncovered = Uncovered(overMagenta!, overGreen!);
             Assert.True(uncovered.Count == 0,
-                $"{scene} at {width}×{height}: the camera's colour shows at {uncovered.Count} sampled pixels, e.g. {string.Join(", ", uncovered.Take(5))}");
+                $"{what} at {width}×{height}: the camera's colour shows at {uncovered.Count} sampled pixels, e.g. {string.Join(", ", uncovered.Take(5))}; {hint}");
         }
     }
 

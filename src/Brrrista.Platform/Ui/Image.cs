@@ -64,8 +64,9 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
 
     /// <summary>
-    /// Covers the whole rect keeping the sprite's aspect, centred, and cuts off what does not fit (simple
-    /// images): a background on a stretched rect fills a window of any shape.
+    /// Covers the whole rect keeping the sprite's aspect and cuts off what does not fit, on the sides away
+    /// from the rect's pivot (evenly for a centred pivot; simple images): a background on a stretched rect
+    /// fills a window of any shape.
     /// </summary>
     public bool AspectFill { get; set; }
 
@@ -102,7 +103,7 @@ public sealed class Image : Graphic
                 DrawFilled(context, sprite, rect, m);
                 break;
             case ImageType.Simple when sprite is not null && AspectFill:
-                context.DrawTextureRect(sprite.Texture, CoverSource(sprite.Rect, rect), rect, m, Color);
+                context.DrawTextureRect(sprite.Texture, CoverSource(sprite.Rect, rect, Transform.Pivot), rect, m, Color);
                 break;
             default:
                 context.DrawTextureRect(sprite?.Texture ?? Texture.White, sprite?.Rect ?? Texture.White.Bounds, rect, m, Color);
@@ -110,18 +111,22 @@ public sealed class Image : Graphic
         }
     }
 
-    /// <summary>The centred part of a sprite's texels that has the aspect of the rect it is to cover.</summary>
-    public static RectInt CoverSource(RectInt source, RectF rect)
+    /// <summary>
+    /// The part of a sprite's texels that has the aspect of the rect it is to cover, kept at
+    /// <paramref name="focus"/> (0..1 from the lower left: the pivot).
+    /// </summary>
+    public static RectInt CoverSource(RectInt source, RectF rect, Vector2 focus)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || source.Width <= 0 || source.Height <= 0) return source;
         var aspect = rect.Width / rect.Height;
+        focus = Vector2.Clamp(focus, Vector2.Zero, Vector2.One);
         if (source.Width > source.Height * aspect)
         {
             var w = Math.Clamp((int)MathF.Round(source.Height * aspect), 1, source.Width);
-            return new RectInt(source.X + (source.Width - w) / 2, source.Y, w, source.Height);
+            return new RectInt(source.X + (int)MathF.Round((source.Width - w) * focus.X), source.Y, w, source.Height);
         }
         var h = Math.Clamp((int)MathF.Round(source.Width / aspect), 1, source.Height);
-        return new RectInt(source.X, source.Y + (source.Height - h) / 2, source.Width, h);
+        return new RectInt(source.X, source.Y + (int)MathF.Round((source.Height - h) * focus.Y), source.Width, h);
     }
 
     /// <summary>The largest rect of the sprite's aspect that fits inside, centred.</summary>
