@@ -30,9 +30,8 @@ public abstract class Collider2D : Component
     internal int Id = Interlocked.Increment(ref _nextId);
     internal bool ShapeDirty;
     internal Vector2 BuiltScale, BuiltRectSize;
-    internal Vector2 SyncedPosition;
-    internal float SyncedRotation;
-    internal uint SyncedVersion, BuiltVersion;
+    internal SyncedPlacement Synced; // of a shape with its own static body
+    internal uint BuiltVersion;
 
     internal Collider2D() { }
 

@@ -117,17 +117,10 @@ public sealed class PhysicsWorld : IEngineModule
         for (var i = 0; i < _ownBodies.Count; i++)
         {
             var c = _ownBodies[i];
-            var version = c.Transform.Version;
-            if (version == c.SyncedVersion) continue; // untouched since the last sync: not even read
-            c.SyncedVersion = version;
-            var p = c.Transform.Position;
-            var pos = new Vector2(p.X, p.Y);
-            var rot = c.Transform.Rotation;
-            if (Vector2.DistanceSquared(pos, c.SyncedPosition) <= 1e-10f && MathF.Abs(AetherConvert.DeltaAngle(c.SyncedRotation, rot)) <= 1e-3f) continue;
+            if (!c.Synced.TransformMoved(c.Transform, out var pos, out var rot)) continue;
             c.OwnBody!.SetTransform(pos.ToAether(), rot * AetherConvert.Deg2Rad);
             WakeTouching(c.OwnBody);
-            c.SyncedPosition = pos;
-            c.SyncedRotation = rot;
+            c.Synced.Match(c.Transform, pos, rot);
         }
     }
 
@@ -164,9 +157,7 @@ public sealed class PhysicsWorld : IEngineModule
         body.Tag = rb;
         rb.Body = body;
         rb.World = this;
-        rb.SyncedPosition = pos;
-        rb.SyncedRotation = rot;
-        rb.SyncedVersion = t.Version;
+        rb.Synced.Match(t, pos, rot);
         rb.ApplySettings();
         _rigidbodies.Add(rb);
         // shapes already on this object or below now belong to the new body
@@ -290,9 +281,7 @@ public sealed class PhysicsWorld : IEngineModule
             body = _world.CreateBody(framePos.ToAether(), frameRot * AetherConvert.Deg2Rad, BodyType.Static);
             body.Tag = c;
             c.OwnBody = body;
-            c.SyncedPosition = framePos;
-            c.SyncedRotation = frameRot;
-            c.SyncedVersion = c.Transform.Version;
+            c.Synced.Match(c.Transform, framePos, frameRot);
             _ownBodies.Add(c);
         }
         Matrix3x2.Invert(AetherConvert.Frame(framePos, frameRot), out var worldToBody);

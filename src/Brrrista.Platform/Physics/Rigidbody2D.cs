@@ -48,9 +48,7 @@ public sealed class Rigidbody2D : Component
     internal Body? Body;
     internal PhysicsWorld? World;
     internal List<Collider2D> Colliders = new(1);
-    internal Vector2 SyncedPosition;
-    internal float SyncedRotation;
-    internal uint SyncedVersion;
+    internal SyncedPlacement Synced;
     bool _restoreVelocity, _writeBack;
     AVec _savedVelocity;
     float _savedAngular;
@@ -290,27 +288,7 @@ public sealed class Rigidbody2D : Component
         var b = Body!;
         b.SetTransform(position.ToAether(), rotation * AetherConvert.Deg2Rad);
         PhysicsWorld.WakeTouching(b);
-        SyncedPosition = position;
-        SyncedRotation = rotation;
-        SyncedVersion = Transform.Version;
-    }
-
-    /// <summary>
-    /// True when the transform was moved away from the body since they last matched; it is read only
-    /// when it changed at all. Gives the transform's place, or the body's last one when it did not change.
-    /// </summary>
-    bool TransformMoved(out Vector2 position, out float rotation)
-    {
-        position = SyncedPosition;
-        rotation = SyncedRotation;
-        var t = Transform;
-        var version = t.Version;
-        if (version == SyncedVersion) return false;
-        SyncedVersion = version;
-        var p = t.Position;
-        position = new Vector2(p.X, p.Y);
-        rotation = t.Rotation;
-        return Vector2.DistanceSquared(position, SyncedPosition) > 1e-10f || MathF.Abs(AetherConvert.DeltaAngle(SyncedRotation, rotation)) > 1e-3f;
+        Synced.Match(Transform, position, rotation);
     }
 
     /// <summary>Brings the body to its transform; <paramref name="dt"/> is 0 outside a step (queries).</summary>
@@ -318,7 +296,7 @@ public sealed class Rigidbody2D : Component
     {
         var b = Body;
         if (b is null || !b.Enabled) return;
-        var moved = TransformMoved(out var pos, out var rot);
+        var moved = Synced.TransformMoved(Transform, out var pos, out var rot);
         _writeBack = false;
         _restoreVelocity = false;
 
@@ -369,11 +347,7 @@ public sealed class Rigidbody2D : Component
                 b.AngularVelocity = angular * AetherConvert.Deg2Rad;
                 // a body that moves by its own velocity (or by MovePosition) drives its transform
                 _writeBack = _velocity != Vector2.Zero || _angularVelocity != 0 || _movePosition is not null || _moveRotation is not null;
-                if (!_writeBack && moved)
-                {
-                    SyncedPosition = pos;
-                    SyncedRotation = rot;
-                }
+                if (!_writeBack && moved) Synced.Match(Transform, pos, rot);
                 break;
         }
         if (dt > 0)
@@ -404,12 +378,9 @@ public sealed class Rigidbody2D : Component
         var t = Transform;
         var bp = b.Position.ToNumerics();
         var deg = b.Rotation * AetherConvert.Rad2Deg;
-        if (Vector2.DistanceSquared(bp, SyncedPosition) > 1e-12f) t.Position = new Vector3(bp, t.Position.Z);
-        if (MathF.Abs(AetherConvert.DeltaAngle(SyncedRotation, deg)) > 1e-4f) t.Rotation = deg;
+        if (Vector2.DistanceSquared(bp, Synced.Position) > 1e-12f) t.Position = new Vector3(bp, t.Position.Z);
+        if (MathF.Abs(AetherConvert.DeltaAngle(Synced.Rotation, deg)) > 1e-4f) t.Rotation = deg;
         // keep what the transform reads back, so rounding is not taken for a move next step
-        var p = t.Position;
-        SyncedPosition = new Vector2(p.X, p.Y);
-        SyncedRotation = t.Rotation;
-        SyncedVersion = t.Version;
+        Synced.MatchTransform(t);
     }
 }
