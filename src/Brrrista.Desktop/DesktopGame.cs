@@ -26,6 +26,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The loop never runs faster than 120 frames a second.</summary>
     const double MinFrameInterval = 1.0 / 120;
 
+    /// <summary>Time a frame may spend uploading pictures ahead of the scene that shows them (one at least, once begun).</summary>
+    const double UploadAheadMilliseconds = 3;
+
     /// <summary>A long frame (a scene load) moves the autoplay's hand by no more than this, so that no gesture jumps.</summary>
     const float MaxAutoplayStep = 0.05f;
 
@@ -35,6 +38,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly Stopwatch _frameWork = new();
 
     Engine? _engine;
+    Brrrista.Platform.Graphics.ArtLibrary? _art;
     MonoGameRenderer? _renderer;
     MonoGameInput? _input;
     AutoplayPlayer? _autoplay;
@@ -155,6 +159,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         });
         log.Info($"Assets in {assets.Root}; {started.Art.Count} pictures drawn for a screen {artHeight} pixels high.");
         _engine = started.Engine;
+        _art = started.Art;
         _settings = started.Settings;
         _device = started.Device;
         _device.QuitRequested += (_, _) => RequestQuit();
@@ -167,6 +172,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Log.Info($"Autoplay on, seed {seed.ToString(CultureInfo.InvariantCulture)}");
         }
         _lastFrameAt = _sinceStart.Elapsed.TotalSeconds;
+    }
+
+    // Pictures of the scene to come go up to the GPU a few at a time while the current one shows, rather
+    // than all in the frame that first draws the new scene.
+    void UploadArtAhead()
+    {
+        if (_art is null || _renderer is null) return;
+        var started = _frameWork.Elapsed.TotalMilliseconds;
+        while (_frameWork.Elapsed.TotalMilliseconds - started < UploadAheadMilliseconds && _art.TryTakeUpload(out var texture))
+            _renderer.UploadAhead(texture);
     }
 
     /// <summary>The screen height art is drawn for: the window, or the display it may go full screen on, within bounds.</summary>
@@ -197,6 +212,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _autoplay?.Tick(Math.Min(delta, MaxAutoplayStep));
         _frameWork.Restart();
         _engine.Frame(delta);
+        UploadArtAhead();
         _frameWork.Stop();
         CountFrame(now, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
 

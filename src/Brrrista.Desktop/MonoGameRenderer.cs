@@ -436,6 +436,12 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         StencilWriteMask = 0xff,
     };
 
+    /// <summary>Makes the GPU copy of a texture now, before it is drawn (outside a frame's drawing).</summary>
+    public void UploadAhead(Texture texture)
+    {
+        if (!_drawing) Upload(texture);
+    }
+
     /// <summary>The GPU copy of a texture, made on first use; changed pixels go up at most once per frame.</summary>
     Texture2D? Upload(Texture texture)
     {

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -40,6 +41,7 @@ public sealed class ArtLibrary : IScenePictures
     readonly ILogSink _log;
     readonly Lock _startGate = new();
     readonly ArtWorkQueue<Entry> _work;
+    readonly ConcurrentQueue<Texture> _toUpload = new();
     int _loaded;
     int _rasterized;
     int _cacheHits;
@@ -179,6 +181,18 @@ public sealed class ArtLibrary : IScenePictures
         return released;
     }
 
+    /// <summary>
+    /// A picture brought in for a coming scene that is not on the GPU yet, for the host to upload ahead
+    /// (a few a frame), so the frame that first shows the scene has nothing left to upload. Main thread.
+    /// </summary>
+    public bool TryTakeUpload([NotNullWhen(true)] out Texture? texture)
+    {
+        while (_toUpload.TryDequeue(out texture))
+            if (texture is { GpuHandle: null, HasPixels: true }) return true;
+        texture = null;
+        return false;
+    }
+
     void Work(Entry entry, bool urgent)
     {
         try
@@ -188,6 +202,7 @@ public sealed class ArtLibrary : IScenePictures
                 // A picture let go earlier comes back from the cache; a new one is drawn or read.
                 if (!entry.Sprite.IsValueCreated) _ = entry.Sprite.Value;
                 else if (entry.Sprite.Value.Texture is { GpuHandle: null } t) t.RestorePixels();
+                if (entry.Sprite.Value.Texture is { GpuHandle: null, HasPixels: true } ready) _toUpload.Enqueue(ready);
             }
             else if (!entry.Sprite.IsValueCreated) EnsureCached(entry);
         }
