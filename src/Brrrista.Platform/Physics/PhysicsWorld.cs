@@ -77,7 +77,7 @@ public sealed class PhysicsWorld : IEngineModule
     public void Attach(Engine engine)
     {
         _engine = engine;
-        Layers = engine.GetModule<LayerTable>() ?? LayerTable.Builtin;
+        Layers = LayerTable.Of(engine);
         engine.OnFixedStep(0, Step);
         PhysicsRaycaster.Register(engine, this);
     }

@@ -38,6 +38,9 @@ public sealed class LayerTable : IEngineModule
         Array.Fill(_touches, -1);
     }
 
+    /// <summary>The layers of an engine; the engine's own layers when there is no engine or it has no table.</summary>
+    public static LayerTable Of(Engine? engine) => engine?.GetModule<LayerTable>() ?? Builtin;
+
     /// <summary>Before every other module: scenes and physics ask for layers from the start.</summary>
     public int Order => -1000;
 

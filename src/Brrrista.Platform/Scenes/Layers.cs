@@ -5,7 +5,7 @@ namespace Brrrista.Platform.Scenes;
 /// <summary>Named layers (0..31) for cameras, physics and queries: the running engine's <see cref="LayerTable"/>.</summary>
 public static class Layers
 {
-    static LayerTable Table => Engine.Current?.GetModule<LayerTable>() ?? LayerTable.Builtin;
+    static LayerTable Table => LayerTable.Of(Engine.Current);
 
     /// <summary>The layer number of a name, or -1.</summary>
     public static int NameToLayer(string name) => Table.NameToLayer(name);

@@ -180,7 +180,7 @@ internal sealed class SceneBuilder(Engine engine)
     {
         var s = (n as YamlScalarNode)?.Value ?? throw new SceneDataException(file, n.Start.Line, "a layer is a number or a name");
         if (int.TryParse(s, out var l) && l is >= 0 and < 32) return l;
-        var named = (engine.GetModule<LayerTable>() ?? LayerTable.Builtin).NameToLayer(s);
+        var named = LayerTable.Of(engine).NameToLayer(s);
         return named >= 0 ? named : throw new SceneDataException(file, n.Start.Line, $"unknown layer '{s}'");
     }
 
