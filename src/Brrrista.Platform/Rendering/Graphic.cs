@@ -64,6 +64,18 @@ public abstract class Graphic : Component
         return own;
     }
 
+    /// <summary>
+    /// The texture itself when it may be written into, else (shared art) this graphic's own copy of it,
+    /// which the graphic owns from then on and frees when it goes.
+    /// </summary>
+    private protected Texture MakeWritable(Texture texture)
+    {
+        if (!texture.IsShared) return texture;
+        var own = texture.Clone();
+        Own(own);
+        return own;
+    }
+
     /// <summary>A texture this graphic made for itself; freed on the GPU when the graphic is destroyed.</summary>
     private protected void Own(Texture texture)
     {

@@ -13,13 +13,7 @@ public sealed class RawImage : Graphic
     /// The texture, ready to paint on: art is first copied for this image alone (so no other user of the
     /// picture changes), and the image shows and owns the copy. Null when there is no texture.
     /// </summary>
-    public Texture? WritableTexture()
-    {
-        if (Texture is not { IsShared: true } shared) return Texture;
-        var own = shared.Clone();
-        Own(own);
-        return Texture = own;
-    }
+    public Texture? WritableTexture() => Texture is { } t ? Texture = MakeWritable(t) : null;
 
     private protected override void ShowOwnCopy(Texture original, Texture copy)
     {
