@@ -12,9 +12,16 @@ public class SelectFlavorSceneTests
     [Fact]
     public void The_decorated_cup_comes_in_after_a_second_and_play_opens_a_second_later()
     {
-        var decorated = Sprite.Create(new Texture(52, 70, "decorated cup"), 0.1f, "decorated cup");
+        // The decorated cup: clear plastic (the pattern's pale ground) above, the child's red paint below.
+        var picture = new Texture(52, 70, "decorated cup");
+        picture.FillRect(new RectInt(0, 35, 52, 35), Color.FromHex("#eef8ff"));
+        picture.FillRect(new RectInt(0, 0, 52, 35), Color.FromHex("#e8283c"));
+        var decorated = Sprite.Create(picture, 0.1f, "decorated cup");
         using var host = FlavourScene.Open(() => GameData.FinishedCupSprite = decorated);
-        Assert.Same(decorated, host.Object(CupPath + "/CupFront").GetComponent<Image>()!.Sprite);
+        var front = host.Object(CupPath + "/CupFront").GetComponent<Image>()!.Sprite!;
+        Assert.Equal((52, 70), (front.Rect.Width, front.Rect.Height));
+        Assert.Equal(0, front.Texture.GetPixel32(10, 60).A); // the slush shows through the clear plastic
+        Assert.Equal(picture.GetPixel32(10, 10), front.Texture.GetPixel32(10, 10)); // the paint keeps its colour
 
         var cup = host.Object(CupPath).GetComponent<Animator>()!;
         var toShow = host.Until(() => cup.CurrentState == "ShowCup", 200, "the cup to come in");

@@ -68,6 +68,7 @@ public sealed class FillCup : Component
     // The greyscale picture as straight colours, read once instead of at every block.
     Color32[] _grey = [];
     int _greyWidth;
+    Texture? _decoratedCup;
     byte[] _maskAlpha = [];
 
     protected override void Start()
@@ -118,7 +119,7 @@ public sealed class FillCup : Component
         fillStep = grey.Height / maxFillQuantity;
         maxFillQuantity = FillSteps - mask.Height / fillStep;
 
-        DecoratedCup.Show(CupFront);
+        _decoratedCup = DecoratedCup.Show(CupFront);
     }
 
     // A missing or broken picture must not stop the drink: plain stand-ins of sizes that work take its place.
@@ -140,6 +141,8 @@ public sealed class FillCup : Component
             AddSlushiAlpha = mask;
         }
     }
+
+    protected override void OnDestroy() => _decoratedCup?.Release();
 
     protected override void Update()
     {

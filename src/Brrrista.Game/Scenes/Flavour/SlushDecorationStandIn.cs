@@ -2,6 +2,7 @@ using System.Collections;
 using Brrrista.Game.Native;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
+using Brrrista.Platform.Graphics;
 using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Scenes.Flavour;
@@ -16,13 +17,17 @@ public sealed class SlushDecorationStandIn : Component
     public Image? CupImage;
     public Transform? PopupAreYouSure;
 
+    Texture? _decoratedCup;
+
+    protected override void OnDestroy() => _decoratedCup?.Release();
+
     protected override void Start() => StartSequence(StartScene());
 
     IEnumerator StartScene()
     {
         BlockClicks.Instance?.SetBlockAll(true);
         if (SlushImage is not null) SlushImage.Texture = GameData.SlushImage;
-        DecoratedCup.Show(CupImage);
+        _decoratedCup = DecoratedCup.Show(CupImage);
         LevelTransition.Instance?.ShowScene();
         yield return Wait.Seconds(1f);
         BlockClicks.Instance?.SetBlockAll(false);
