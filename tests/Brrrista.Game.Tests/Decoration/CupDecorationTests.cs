@@ -41,6 +41,19 @@ public class CupDecorationTests
     }
 
     [Fact]
+    public void The_hint_taps_the_pattern_button_until_a_pop_up_opens()
+    {
+        using var s = CupScene.Open();
+        var hand = s.Host.Object("TutorialHolder/Hand");
+        s.Host.Until(() => s.Host.Object("TutorialHolder").GetComponent<Brrrista.Platform.Rendering.CanvasGroup>()!.Alpha > 0.9f, 180, "the hint");
+        var near = Vector2.Distance(s.Host.ScreenPointOf("Canvas/Content/ButtonPatterns"), s.Host.ScreenPointOfWorld(new Vector2(hand.Transform.Position.X, hand.Transform.Position.Y)));
+        Assert.True(near < 40, $"the hand is {near} pixels from the pattern button");
+
+        s.OpenPopUp("ButtonStickers", "PopUpStickers");
+        Assert.False(Brrrista.Game.Shell.Tutorial.Instance!.bActive);
+    }
+
+    [Fact]
     public void A_new_sticker_lands_near_the_middle_at_scale_one_and_takes_the_selection_from_the_last()
     {
         using var s = CupScene.Open();

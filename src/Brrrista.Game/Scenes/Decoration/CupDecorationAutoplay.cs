@@ -27,7 +27,7 @@ public sealed class CupDecorationAutoplay : IScenePlayer
     public IEnumerable<AutoplayStep> Play(AutoplayView view)
     {
         yield return view.Until(() => view.IsShown(Patterns));
-        yield return view.Wait(2.6f); // the scene takes a moment to open before it listens
+        yield return view.Pause(3.4f, 4.2f); // the scene opens, and the hint shows where to begin
 
         yield return view.Tap(Patterns);
         yield return view.Pause(0.8f, 1.2f);
