@@ -25,8 +25,8 @@ public static class DrawOrder
         }
         if (ax.Parent is { } parent)
             return parent.Children.IndexOfReference(ax).CompareTo(parent.Children.IndexOfReference(ay));
-        var sx = ax.GetComponent<Canvas>()?.SortingOrder ?? 0;
-        var sy = ay.GetComponent<Canvas>()?.SortingOrder ?? 0;
+        var sx = RootSortingOrder(ax);
+        var sy = RootSortingOrder(ay);
         if (sx != sy) return sx.CompareTo(sy);
         if (ax.Scene != ay.Scene)
         {
@@ -39,6 +39,9 @@ public static class DrawOrder
         }
         return ax.Scene.Roots.IndexOf(ax).CompareTo(ay.Scene.Roots.IndexOf(ay));
     }
+
+    /// <summary>Where a root stands among the roots: its canvas's sorting order (0 without a canvas), lower first.</summary>
+    public static int RootSortingOrder(SceneObject root) => root.GetComponent<Canvas>()?.SortingOrder ?? 0;
 
     static int Depth(SceneObject o)
     {

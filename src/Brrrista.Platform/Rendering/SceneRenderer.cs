@@ -58,9 +58,9 @@ public sealed class SceneRenderer : IEngineModule
         for (var i = 1; i < _roots.Count; i++)
         {
             var item = _roots[i];
-            var key = SortKey(item);
+            var key = DrawOrder.RootSortingOrder(item);
             var j = i - 1;
-            while (j >= 0 && SortKey(_roots[j]) > key)
+            while (j >= 0 && DrawOrder.RootSortingOrder(_roots[j]) > key)
             {
                 _roots[j + 1] = _roots[j];
                 j--;
@@ -69,8 +69,6 @@ public sealed class SceneRenderer : IEngineModule
         }
         return _roots;
     }
-
-    static int SortKey(SceneObject root) => root.GetComponent<Canvas>()?.SortingOrder ?? 0;
 
     void Render(IRenderer renderer)
     {
