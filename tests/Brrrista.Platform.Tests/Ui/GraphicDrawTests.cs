@@ -167,6 +167,28 @@ public sealed class GraphicDrawTests : IDisposable
         Assert.Equal(SpriteRect, q.Source);
     }
 
+    // The 100×50 sprite covering rects of other shapes: the whole rect is drawn with the texels of its
+    // aspect, and what does not fit is cut away from the pivot.
+    [Theory]
+    [InlineData(400, 100, 0.5f, 0.5f, 8, 16, 100, 25)]  // wider: top and bottom cut evenly
+    [InlineData(400, 100, 0.5f, 0f, 8, 4, 100, 25)]     // hung by its bottom (the transition cover): only the top is cut
+    [InlineData(100, 100, 0.5f, 0.5f, 33, 4, 50, 50)]   // narrower: both sides cut evenly
+    [InlineData(100, 100, 1f, 0.5f, 58, 4, 50, 50)]     // pivot at the right: only the left is cut
+    [InlineData(200, 100, 0.5f, 0.5f, 8, 4, 100, 50)]   // the sprite's own aspect: nothing cut
+    public void Aspect_fill_covers_the_rect_with_the_part_of_the_sprite_at_its_pivot(float w, float h, float px, float py, int sx, int sy, int sw, int sh)
+    {
+        AddImage(i =>
+        {
+            i.AspectFill = true;
+            i.Transform.Pivot = new Vector2(px, py);
+        }, new Vector2(w, h));
+
+        var q = Assert.Single(_ui.Draw().Quads);
+
+        Assert.Equal(new RectInt(sx, sy, sw, sh), q.Source);
+        AssertBox(PixelBox(new RectF(-w * px, -h * py, w, h)), q.Box);
+    }
+
     [Fact]
     public void A_sliced_image_keeps_its_corners_and_stretches_the_middle()
     {
