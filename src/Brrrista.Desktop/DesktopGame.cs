@@ -55,7 +55,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     double _lastFrameAt;
 
     readonly FrameFigures _figures = new();
-    bool _firstFrameDrawn, _sceneBuilt;
+    bool _firstFrameDrawn, _sceneBuilt, _uploadedAhead;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -176,12 +176,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     // Pictures of the scene to come go up to the GPU a few at a time while the current one shows, rather
     // than all in the frame that first draws the new scene.
-    void UploadArtAhead()
+    bool UploadArtAhead()
     {
-        if (_art is null || _renderer is null) return;
+        if (_art is null || _renderer is null) return false;
         var started = _frameWork.Elapsed.TotalMilliseconds;
+        var any = false;
         while (_frameWork.Elapsed.TotalMilliseconds - started < UploadAheadMilliseconds && _art.TryTakeUpload(out var texture))
+        {
             _renderer.UploadAhead(texture);
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>The screen height art is drawn for: the window, or the display it may go full screen on, within bounds.</summary>
@@ -212,7 +217,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _autoplay?.Tick(Math.Min(delta, MaxAutoplayStep));
         _frameWork.Restart();
         _engine.Frame(delta);
-        UploadArtAhead();
+        // Uploading a coming scene's pictures is that scene's build, spread over frames.
+        _uploadedAhead = UploadArtAhead();
         _frameWork.Stop();
         CountFrame(now, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
 
@@ -250,7 +256,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Log.Info($"First frame drawn {sinceProcessStart.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s after the program started.");
             return;
         }
-        _figures.Count(now, _frameWork.Elapsed.TotalMilliseconds, allocated, builtScene);
+        _figures.Count(now, _frameWork.Elapsed.TotalMilliseconds, allocated, builtScene, _uploadedAhead);
     }
 
     void FollowWindowSize()

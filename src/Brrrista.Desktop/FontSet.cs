@@ -64,10 +64,15 @@ internal sealed class FontSet : IDisposable
         _system.AddFont(ttf);
     }
 
-    /// <summary>The font to draw a size with, and the scale that brings it to that size.</summary>
-    public (DynamicSpriteFont Font, int Step, float Scale) For(float pixelSize)
+    /// <summary>
+    /// The font to draw a size with, and the scale that brings it to that size. A text between half and
+    /// 1.25 times its resting size (growing in, bouncing) is drawn from the font of its resting size, so an
+    /// opening animation rasterises one size, not one per step it passes.
+    /// </summary>
+    public (DynamicSpriteFont Font, int Step, float Scale) For(float pixelSize, float restPixelSize = 0)
     {
-        var step = Math.Clamp((int)MathF.Round(MathF.Log2(MathF.Max(pixelSize, 1f)) * StepsPerOctave), MinStep, MaxStep);
+        var step = StepOf(pixelSize);
+        if (restPixelSize > 0 && pixelSize >= restPixelSize * 0.5f && pixelSize <= restPixelSize * 1.25f) step = StepOf(restPixelSize);
         if (!_fonts.TryGetValue(step, out var font))
         {
             font = _system.GetFont(MathF.Pow(2f, step / (float)StepsPerOctave));
@@ -75,6 +80,12 @@ internal sealed class FontSet : IDisposable
         }
         return (font, step, pixelSize / font.FontSize);
     }
+
+    /// <summary>Font sizes made so far.</summary>
+    public int FontCount => _fonts.Count;
+
+    static int StepOf(float pixelSize) =>
+        Math.Clamp((int)MathF.Round(MathF.Log2(MathF.Max(pixelSize, 1f)) * StepsPerOctave), MinStep, MaxStep);
 
     /// <summary>Breaks a text into lines at '\n', and at spaces to fit maxWidth (font units) when it is finite.</summary>
     public TextLayoutResult Layout(string text, DynamicSpriteFont font, int step, float maxWidth)

@@ -4,7 +4,8 @@ namespace Brrrista.Desktop;
 
 /// <summary>
 /// What the desktop loop's frames cost: time and bytes allocated, with the frames that build a scene
-/// (and the one after, where the new scene starts) counted apart, since those may allocate and the rest must not.
+/// (the one after, where the new scene starts, and those that upload its pictures ahead) counted apart,
+/// since those may allocate and the rest must not.
 /// </summary>
 internal sealed class FrameFigures
 {
@@ -19,13 +20,13 @@ internal sealed class FrameFigures
     double _workTotal, _workMax, _buildWorkMax, _steadyWorkMax;
     bool _builtLastFrame;
 
-    /// <summary>Counts one frame: when it ran (seconds since start), its work in ms, its allocations, and whether it built a scene.</summary>
-    public void Count(double now, double workMs, long allocated, bool builtScene)
+    /// <summary>Counts one frame: when it ran (seconds since start), its work in ms, its allocations, whether it built a scene and whether it uploaded pictures ahead.</summary>
+    public void Count(double now, double workMs, long allocated, bool builtScene, bool uploadedAhead)
     {
         _frames++;
         _workTotal += workMs;
         _workMax = Math.Max(_workMax, workMs);
-        var building = builtScene || _builtLastFrame;
+        var building = builtScene || uploadedAhead || _builtLastFrame;
         _builtLastFrame = builtScene;
         if (building)
         {
@@ -55,7 +56,7 @@ internal sealed class FrameFigures
         if (_frames < 1) return null;
         var inv = CultureInfo.InvariantCulture;
         var line = $"{_frames + 1} frames in {seconds.ToString("0.0", inv)} s; the engine's frame took {(_workTotal / _frames).ToString("0.00", inv)} ms on average, {_workMax.ToString("0.0", inv)} ms at most";
-        line += $" ({_buildWorkMax.ToString("0.0", inv)} ms in the {_buildFrames.ToString(inv)} frames that built or started a scene, {_steadyWorkMax.ToString("0.0", inv)} ms in the others)";
+        line += $" ({_buildWorkMax.ToString("0.0", inv)} ms in the {_buildFrames.ToString(inv)} frames that built, started or uploaded a scene, {_steadyWorkMax.ToString("0.0", inv)} ms in the others)";
         if (_steadyFrames > 0)
         {
             line += $"; outside scene builds, after the first {SteadyAfterSeconds.ToString(inv)} s, {(_steadyAllocated / _steadyFrames).ToString(inv)} bytes allocated per frame"

@@ -520,7 +520,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         var outline = text.OutlineWidth > 0 && text.OutlineColor.A > 0;
         if (text.Color.A <= 0 && !outline) return;
 
-        var (font, step, scale) = _fonts.For(text.PixelSize);
+        var (font, step, scale) = _fonts.For(text.PixelSize, text.RestPixelSize);
         var box = text.Box;
         var layout = _fonts.Layout(text.Text, font, step, text.Wrap ? box.Width / scale : float.PositiveInfinity);
         _textTransformed = text.Rotation != 0;

@@ -73,4 +73,22 @@ public sealed class TextLayoutTests : IDisposable
         }
         Assert.Equal(8, fonts.CachedLayoutCount);
     }
+
+    [Fact]
+    public void A_text_growing_in_and_bouncing_is_drawn_from_its_resting_size_and_far_from_it_from_its_own()
+    {
+        using var fonts = new FontSet(File.ReadAllBytes(Path.Combine(GameBase.FindAssetsRoot(), "fonts", "Comfortaa-Bold.ttf")));
+        var resting = fonts.For(48, 48).Font;
+
+        // A pop-up's opening: from half size, past its size and back (easeOutBack).
+        foreach (var scale in new[] { 0.5f, 0.62f, 0.8f, 0.97f, 1.1f, 1.2f, 1.05f, 1f })
+        {
+            Assert.Same(resting, fonts.For(48 * scale, 48).Font);
+        }
+        Assert.Equal(1, fonts.FontCount);
+
+        Assert.NotSame(resting, fonts.For(48 * 0.3f, 48).Font);
+        Assert.NotSame(resting, fonts.For(48 * 1.6f, 48).Font);
+        Assert.NotSame(resting, fonts.For(30).Font); // no resting size given: the size's own step
+    }
 }

@@ -25,6 +25,12 @@ public readonly struct TextDraw
     /// <summary>Font size in target pixels.</summary>
     public required float PixelSize { get; init; }
 
+    /// <summary>
+    /// The font size in target pixels when nothing scales the text (its size on the canvas), or 0 when
+    /// unknown: a text growing in or bouncing near that size may be drawn from that size's glyphs, scaled.
+    /// </summary>
+    public float RestPixelSize { get; init; }
+
     public TextAnchor Alignment { get; init; }
 
     /// <summary>Text colour, straight alpha (already multiplied by group alpha).</summary>

@@ -56,6 +56,7 @@ public sealed class Text : Graphic
             Box = new RectF(centre.X - w / 2, centre.Y - h / 2, w, h),
             Rotation = MathF.Atan2(m.M12, m.M11),
             PixelSize = FontSize * sy,
+            RestPixelSize = FontSize * context.PixelsPerCanvasUnit,
             Alignment = Alignment,
             Color = Color with { A = Color.A * alpha },
             OutlineColor = OutlineColor with { A = OutlineColor.A * alpha },
