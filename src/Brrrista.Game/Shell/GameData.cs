@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
@@ -59,6 +60,9 @@ public static class GameData
     /// <summary>Level (0 … 99) of each of the ten flavour containers; replaced by the stored levels when the flavour scene starts.</summary>
     public static int[] FlavorsContainersList { get => _flavorsContainersList.Value; set => _flavorsContainersList.Value = value; }
     static readonly RunStatic<int[]> _flavorsContainersList = new(() => new int[10]);
+
+    /// <summary>The ten flavours by name, index = flavour − 1; each one's fruit is the picture "art/fruits/" + name.</summary>
+    public static readonly ImmutableArray<string> FlavorNames = ["strawberry", "orange", "lemon", "blueberry", "watermelon", "grape", "kiwi", "peach", "banana", "coconut"];
 
     static Color DefaultFlavorColor => new(0f, 0.8f, 0f, 1f);
 

@@ -77,3 +77,15 @@ public class SelectFlavorHintTests
         Assert.False(tutorial.bActive);
     }
 }
+
+public class FlavourContainersTests
+{
+    [Fact]
+    public void Each_container_wears_its_flavours_fruit_and_has_a_tint_for_the_cup()
+    {
+        using var host = FlavourScene.Open();
+        for (var f = 1; f <= 10; f++)
+            Assert.Equal("fruits/" + GameData.FlavorNames[f - 1], host.Object(FlavourScene.Item(f) + "/Badge").GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(10, FlavourScene.Fill(host).FlavorColors.Length);
+    }
+}
