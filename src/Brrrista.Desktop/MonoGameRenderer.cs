@@ -30,9 +30,6 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
     /// <summary>Art pixels let go after their upload that make a full collection worth its while.</summary>
     const long CollectAfterDroppedBytes = 4 << 20;
 
-    /// <summary>Masks nest this deep at most; deeper ones are left out (their content is not clipped by them).</summary>
-    const int MaxMaskDepth = 32;
-
     static readonly short[] QuadIndices = MakeIndices();
 
     readonly GraphicsDevice _device;
@@ -54,12 +51,12 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.InverseSourceAlpha,
     };
     readonly BlendState _noColour = new() { ColorWriteChannels = ColorWriteChannels.None };
-    readonly DepthStencilState?[] _raise = new DepthStencilState?[MaxMaskDepth + 1];
-    readonly DepthStencilState?[] _inside = new DepthStencilState?[MaxMaskDepth + 1];
-    readonly DepthStencilState?[] _lower = new DepthStencilState?[MaxMaskDepth + 1];
+    readonly DepthStencilState?[] _raise = new DepthStencilState?[MaskNesting.MaxDepth + 1];
+    readonly DepthStencilState?[] _inside = new DepthStencilState?[MaskNesting.MaxDepth + 1];
+    readonly DepthStencilState?[] _lower = new DepthStencilState?[MaskNesting.MaxDepth + 1];
     // Per open mask, counted over the nested targets too (a capture inside a mask opens its own).
-    readonly int[] _shapeStart = new int[4 * MaxMaskDepth + 1];
-    readonly byte[] _shapeReference = new byte[4 * MaxMaskDepth + 1];
+    readonly int[] _shapeStart = new int[4 * MaskNesting.MaxDepth + 1];
+    readonly byte[] _shapeReference = new byte[4 * MaskNesting.MaxDepth + 1];
     int _levelBase;      // masks open in the targets this one interrupted
 
     // The quads of the open masks' shapes, kept to draw them again when each mask closes.
@@ -68,9 +65,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
     int _shapeQuads;
 
     BlendMode _blend;
-    StencilPass _pass;
-    int _maskDepth;      // open masks that use the stencil
-    int _skippedMasks;   // open masks past MaxMaskDepth
+    MaskNesting _masks;
     bool _stencilCleared;
 
     int _quadCount;
@@ -138,13 +133,12 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         // and all (each target has a stencil of its own).
         if (_drawing)
         {
-            _outer.Push(new OuterTarget(_target, _clip, _blend, _maskDepth, _skippedMasks));
-            _levelBase += _maskDepth;
+            _outer.Push(new OuterTarget(_target, _clip, _blend, _masks));
+            _levelBase += _masks.Depth;
         }
         _drawing = true;
         _blend = BlendMode.Normal;
-        _pass = StencilPass.None;
-        _maskDepth = _skippedMasks = 0;
+        _masks = default;
         _stencilCleared = false;
         Bind(target);
         if (clear is { } c)
@@ -158,17 +152,16 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
     {
         if (!_drawing) return;
         Flush();
-        while (_maskDepth + _skippedMasks > 0) PopMask(); // unbalanced masks must not leak into the next target
+        while (_masks.AnyOpen) PopMask(); // unbalanced masks must not leak into the next target
         SetClip(null);
         if (_outer.TryPop(out var outer))
         {
             Bind(outer.Target);
             SetClip(outer.Clip);
             _blend = outer.Blend;
-            _maskDepth = outer.MaskDepth;
-            _skippedMasks = outer.SkippedMasks;
-            _levelBase -= _maskDepth;
-            _pass = _maskDepth > 0 ? StencilPass.Inside : StencilPass.None;
+            _masks = outer.Masks;
+            _levelBase -= _masks.Depth;
+            _masks.EndShape();
             _stencilCleared = true;
         }
         else
@@ -190,13 +183,8 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
     public void PushMask(float alphaThreshold)
     {
         Flush();
-        if (_maskDepth == MaxMaskDepth || _skippedMasks > 0 || _levelBase + _maskDepth + 1 == _shapeStart.Length)
-        {
-            // Too deep: this mask and the ones inside it are left out; its shape is not drawn.
-            _skippedMasks++;
-            _pass = StencilPass.Skip;
-            return;
-        }
+        // Too deep: this mask and the ones inside it are left out; its shape is not drawn.
+        if (!_masks.Push(room: Level + 1 < _shapeStart.Length)) return;
         if (!_stencilCleared)
         {
             // A target drawn without a clear colour still starts its masks from an empty stencil. MonoGame's
@@ -204,30 +192,21 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
             _device.Clear(ClearOptions.Stencil, XColor.Transparent, 0, 0);
             _stencilCleared = true;
         }
-        _maskDepth++;
         _shapeStart[Level] = _shapeQuads;
         _shapeReference[Level] = Color32.ToByte(alphaThreshold);
-        _pass = StencilPass.Raise;
     }
 
     public void EndMaskShape()
     {
         Flush();
-        _pass = _maskDepth > 0 ? StencilPass.Inside : StencilPass.None;
+        _masks.EndShape();
     }
 
     public void PopMask()
     {
         Flush();
-        if (_skippedMasks > 0)
-        {
-            _skippedMasks--;
-            _pass = _maskDepth > 0 ? StencilPass.Inside : StencilPass.None;
-            return;
-        }
-        if (_maskDepth == 0) return;
         // The shape again, lowering the stencil where it raised it.
-        _pass = StencilPass.Lower;
+        if (!_masks.Pop()) return;
         var start = _shapeStart[Level];
         for (var q = start; q < _shapeQuads; q++)
         {
@@ -237,12 +216,11 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         Flush();
         Array.Clear(_shapeTextures, start, _shapeQuads - start);
         _shapeQuads = start;
-        _maskDepth--;
-        _pass = _maskDepth > 0 ? StencilPass.Inside : StencilPass.None;
+        _masks.Lowered();
     }
 
     // The innermost open mask among all targets.
-    int Level => _levelBase + _maskDepth;
+    int Level => _levelBase + _masks.Depth;
 
     void KeepShapeQuad(Texture2D texture, int vertex)
     {
@@ -319,11 +297,11 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
 
     public void DrawQuad(Texture texture, RectInt source, in Matrix3x2 quadToTarget, PColor tint)
     {
-        if (!_drawing || _pass == StencilPass.Skip || (tint.A <= 0 && _pass != StencilPass.Raise)) return;
+        if (!_drawing || _masks.Pass == MaskPass.Skip || (tint.A <= 0 && _masks.Pass != MaskPass.Raise)) return;
         var gpu = Upload(texture);
         if (gpu is null) return;
         // A shape counts its texels' own alpha, whatever the tint.
-        var color = _pass == StencilPass.Raise ? XColor.White : Premultiply(tint);
+        var color = _masks.Pass == MaskPass.Raise ? XColor.White : Premultiply(tint);
         var iw = 1f / texture.Width;
         var ih = 1f / texture.Height;
         // The GPU copy's row 0 is the buffer's row 0, the bottom row, and (0,0) of the quad is the
@@ -343,7 +321,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         _vertices[i + 1] = new VertexPositionColorTexture(p00 + ax, color, new XVector2(u1, v0));
         _vertices[i + 2] = new VertexPositionColorTexture(p00 + ay, color, new XVector2(u0, v1));
         _vertices[i + 3] = new VertexPositionColorTexture(p00 + ax + ay, color, new XVector2(u1, v1));
-        if (_pass == StencilPass.Raise) KeepShapeQuad(gpu, i);
+        if (_masks.Pass == MaskPass.Raise) KeepShapeQuad(gpu, i);
     }
 
     // Glyph quads from FontStashSharp; vertices come top-left, top-right, bottom-left, bottom-right.
@@ -382,7 +360,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
         // believes bound may hold another texture: clearing the slot makes the effect bind ours again.
         _device.Textures[0] = null;
         Effect effect;
-        if (_pass is StencilPass.Raise or StencilPass.Lower)
+        if (_masks.Pass is MaskPass.Raise or MaskPass.Lower)
         {
             _alphaTest.Texture = _batchTexture;
             _alphaTest.ReferenceAlpha = _shapeReference[Level];
@@ -411,12 +389,12 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
 
     DepthStencilState StencilState()
     {
-        var d = _maskDepth;
-        return _pass switch
+        var d = _masks.Depth;
+        return _masks.Pass switch
         {
-            StencilPass.Raise => _raise[d] ??= Stencil(d - 1, StencilOperation.Increment),
-            StencilPass.Inside => _inside[d] ??= Stencil(d, StencilOperation.Keep),
-            StencilPass.Lower => _lower[d] ??= Stencil(d, StencilOperation.Decrement),
+            MaskPass.Raise => _raise[d] ??= Stencil(d - 1, StencilOperation.Increment),
+            MaskPass.Inside => _inside[d] ??= Stencil(d, StencilOperation.Keep),
+            MaskPass.Lower => _lower[d] ??= Stencil(d, StencilOperation.Decrement),
             _ => DepthStencilState.None,
         };
     }
@@ -516,7 +494,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
 
     public void DrawText(in TextDraw text)
     {
-        if (!_drawing || _pass is StencilPass.Raise or StencilPass.Skip || string.IsNullOrEmpty(text.Text) || !(text.PixelSize > 0.5f)) return;
+        if (!_drawing || _masks.Pass is MaskPass.Raise or MaskPass.Skip || string.IsNullOrEmpty(text.Text) || !(text.PixelSize > 0.5f)) return;
         var outline = text.OutlineWidth > 0 && text.OutlineColor.A > 0;
         if (text.Color.A <= 0 && !outline) return;
 
@@ -659,9 +637,7 @@ internal sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDispos
             foreach (var state in states) state?.Dispose();
     }
 
-    enum StencilPass { None, Inside, Raise, Lower, Skip }
-
-    readonly record struct OuterTarget(RenderTexture? Target, RectInt? Clip, BlendMode Blend, int MaskDepth, int SkippedMasks);
+    readonly record struct OuterTarget(RenderTexture? Target, RectInt? Clip, BlendMode Blend, MaskNesting Masks);
 
     /// <summary>GPU textures and targets this renderer made that are not disposed yet.</summary>
     public int LiveGpuObjects => _live.Count;

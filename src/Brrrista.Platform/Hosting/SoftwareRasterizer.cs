@@ -13,8 +13,6 @@ namespace Brrrista.Platform.Hosting;
 /// </summary>
 internal sealed class SoftwareRasterizer
 {
-    const int MaxMaskDepth = 32;
-
     readonly ConditionalWeakTable<RenderTexture, Surface> _surfaces = new();
     readonly Stack<State> _outer = new();
     readonly List<ShapeQuad> _shapes = new();
@@ -27,8 +25,6 @@ internal sealed class SoftwareRasterizer
         public readonly byte[] Stencil = new byte[width * height];
     }
 
-    enum Pass { None, Inside, Raise, Lower, Skip }
-
     readonly record struct ShapeQuad(Texture Texture, RectInt Source, Matrix3x2 QuadToTarget);
 
     struct State
@@ -36,8 +32,8 @@ internal sealed class SoftwareRasterizer
         public Surface Surface;
         public BlendMode Blend;
         public RectInt? Clip;
-        public Pass Pass;
-        public int Depth, Skipped, ShapeBase;
+        public MaskNesting Masks;
+        public int ShapeBase;
         public bool StencilCleared;
         public int[] ShapeStart;
         public byte[] Reference;
@@ -51,7 +47,7 @@ internal sealed class SoftwareRasterizer
         if (Drawing) _outer.Push(_s);
         Drawing = true;
         var surface = _surfaces.GetValue(target, t => new Surface(t.Width, t.Height));
-        _s = new State { Surface = surface, ShapeBase = _shapes.Count, ShapeStart = new int[MaxMaskDepth + 1], Reference = new byte[MaxMaskDepth + 1] };
+        _s = new State { Surface = surface, ShapeBase = _shapes.Count, ShapeStart = new int[MaskNesting.MaxDepth + 1], Reference = new byte[MaskNesting.MaxDepth + 1] };
         if (clear is { } c)
         {
             Array.Fill(surface.Pixels, Premultiply(c));
@@ -63,7 +59,7 @@ internal sealed class SoftwareRasterizer
     public void End()
     {
         if (!Drawing) return;
-        while (_s.Depth + _s.Skipped > 0) PopMask();
+        while (_s.Masks.AnyOpen) PopMask();
         _shapes.RemoveRange(_s.ShapeBase, _shapes.Count - _s.ShapeBase);
         if (_outer.TryPop(out var outer)) _s = outer;
         else Drawing = false;
@@ -75,46 +71,31 @@ internal sealed class SoftwareRasterizer
 
     public void PushMask(float alphaThreshold)
     {
-        if (_s.Depth == MaxMaskDepth || _s.Skipped > 0)
-        {
-            _s.Skipped++;
-            _s.Pass = Pass.Skip;
-            return;
-        }
+        if (!_s.Masks.Push()) return;
         if (!_s.StencilCleared)
         {
             Array.Clear(_s.Surface.Stencil);
             _s.StencilCleared = true;
         }
-        _s.Depth++;
-        _s.ShapeStart[_s.Depth] = _shapes.Count;
-        _s.Reference[_s.Depth] = Color32.ToByte(alphaThreshold);
-        _s.Pass = Pass.Raise;
+        _s.ShapeStart[_s.Masks.Depth] = _shapes.Count;
+        _s.Reference[_s.Masks.Depth] = Color32.ToByte(alphaThreshold);
     }
 
-    public void EndMaskShape() => _s.Pass = _s.Depth > 0 ? Pass.Inside : Pass.None;
+    public void EndMaskShape() => _s.Masks.EndShape();
 
     public void PopMask()
     {
-        if (_s.Skipped > 0)
-        {
-            _s.Skipped--;
-            _s.Pass = _s.Depth > 0 ? Pass.Inside : Pass.None;
-            return;
-        }
-        if (_s.Depth == 0) return;
-        _s.Pass = Pass.Lower;
-        var start = _s.ShapeStart[_s.Depth];
+        if (!_s.Masks.Pop()) return;
+        var start = _s.ShapeStart[_s.Masks.Depth];
         for (var i = start; i < _shapes.Count; i++) Fill(_shapes[i].Texture, _shapes[i].Source, _shapes[i].QuadToTarget, Color.White);
         _shapes.RemoveRange(start, _shapes.Count - start);
-        _s.Depth--;
-        _s.Pass = _s.Depth > 0 ? Pass.Inside : Pass.None;
+        _s.Masks.Lowered();
     }
 
     public void DrawQuad(Texture texture, RectInt source, in Matrix3x2 quadToTarget, Color tint)
     {
-        if (!Drawing || _s.Pass == Pass.Skip || source.IsEmpty) return;
-        if (_s.Pass == Pass.Raise)
+        if (!Drawing || _s.Masks.Pass == MaskPass.Skip || source.IsEmpty) return;
+        if (_s.Masks.Pass == MaskPass.Raise)
         {
             _shapes.Add(new ShapeQuad(texture, source, quadToTarget));
             tint = Color.White; // a shape counts its texels' own alpha
@@ -156,8 +137,8 @@ internal sealed class SoftwareRasterizer
         }
 
         var tintPremul = new Vector4(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A);
-        var pass = _s.Pass;
-        var depth = _s.Depth;
+        var pass = _s.Masks.Pass;
+        var depth = _s.Masks.Depth;
         var reference = _s.Reference[Math.Max(depth, 0)];
         for (var y = y0; y < y1; y++)
         {
@@ -169,13 +150,13 @@ internal sealed class SoftwareRasterizer
                 var i = y * surface.Width + x;
                 switch (pass)
                 {
-                    case Pass.Raise:
+                    case MaskPass.Raise:
                         if (texel.A > reference && surface.Stencil[i] == depth - 1) surface.Stencil[i]++;
                         continue;
-                    case Pass.Lower:
+                    case MaskPass.Lower:
                         if (texel.A > reference && surface.Stencil[i] == depth) surface.Stencil[i]--;
                         continue;
-                    case Pass.Inside when surface.Stencil[i] != depth:
+                    case MaskPass.Inside when surface.Stencil[i] != depth:
                         continue;
                 }
                 surface.Pixels[i] = Blend(surface.Pixels[i], new Vector4(texel.R, texel.G, texel.B, texel.A) / 255f * tintPremul, _s.Blend);
