@@ -1,14 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brrrista.Desktop;
-using Brrrista.Game;
-using Brrrista.Platform.Audio;
-using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
-using Brrrista.Platform.Hosting;
 using Brrrista.Platform.Rendering;
-using Brrrista.Platform.Scenes;
-using Brrrista.Platform.Storage;
 
 namespace Brrrista.Benchmarks;
 
@@ -31,10 +24,7 @@ public class RendererBenchmarks
         "7 + 5 = ?", "TEST AD", "Interstitial", "Strawberry", "Blueberry", "Watermelon", "Coconut", "Kiwi", "Peach",
     ];
 
-    BenchWindow _window = null!;
-    MonoGameRenderer _renderer = null!;
-    Engine _engine = null!;
-    string _dataDir = "";
+    GpuHome _home = null!;
     readonly Texture _canvas = new(1024, 1024, "painting");
     readonly Texture _maskPicture = RoundedMask();
     int _stroke;
@@ -42,60 +32,25 @@ public class RendererBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("the GPU renderer's benchmarks need an X display: run benchmarks/run.sh, which starts Xvfb");
-        _window = new BenchWindow(Width, Height);
-        _window.RunOneFrame(); // makes the window and its GPU device on this thread, which the benchmarks run on
-        var assets = new AssetStore(GameBase.FindAssetsRoot());
-        _renderer = new MonoGameRenderer(_window.GraphicsDevice, assets.ReadBytes("fonts/Comfortaa-Bold.ttf"));
-
-        _dataDir = Directory.CreateTempSubdirectory("brrrista-bench-gpu-").FullName;
-        _engine = EngineStartup.Build(new HostParts
-        {
-            Window = new HeadlessWindow(Width, Height),
-            Input = new ScriptedInput(),
-            Audio = new NullAudioDevice(),
-            Renderer = _renderer,
-            Folders = DataFolders.Create(_dataDir),
-            Assets = assets,
-            ArtHeight = Height,
-            ArtCache = BenchHost.ArtCache,
-            Seed = 1,
-            OpenAddress = _ => { },
-        }).Engine;
-        GameBase.Start(_engine);
-        _engine.Scenes.LoadSceneNow("HomeScene");
-        for (var i = 0; i < 240; i++) HomeScreenFrame(); // its start is over, every picture uploaded once
-
+        _home = new GpuHome(Width, Height, "the GPU renderer's benchmarks");
         _canvas.FillRect(_canvas.Bounds, Color.White);
         _canvas.Apply();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _renderer.Dispose();
-        _window.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Cleanup() => _home.Dispose();
 
     [Benchmark(Description = "home screen frame, GPU")]
-    public void HomeScreenFrame()
-    {
-        _renderer.NextFrame();
-        _engine.Frame(1f / 60f);
-        _window.GraphicsDevice.Present();
-    }
+    public void HomeScreenFrame() => _home.Frame();
 
     [Benchmark(Description = "12 wrapped text labels, GPU")]
     public void TextLabels()
     {
-        _renderer.NextFrame();
-        _renderer.Begin(null, Color.Black);
+        _home.Renderer.NextFrame();
+        _home.Renderer.Begin(null, Color.Black);
         for (var i = 0; i < Labels.Length; i++)
         {
-            _renderer.DrawText(new TextDraw
+            _home.Renderer.DrawText(new TextDraw
             {
                 Text = Labels[i],
                 Box = new RectF(40 + i % 3 * 400, 40 + i / 3 * 160, 360, 140),
@@ -106,8 +61,8 @@ public class RendererBenchmarks
                 Wrap = true,
             });
         }
-        _renderer.End();
-        _window.GraphicsDevice.Present();
+        _home.Renderer.End();
+        _home.Window.GraphicsDevice.Present();
     }
 
     [Benchmark(Description = "painting stroke: 96 × 96 of 1024 × 1024 uploaded, GPU")]
@@ -117,11 +72,11 @@ public class RendererBenchmarks
         var stroke = new RectInt(at, at, 96, 96);
         _canvas.FillRect(stroke, (_stroke & 1) == 0 ? Color.Red : Color.Blue);
         _canvas.Apply(stroke);
-        _renderer.NextFrame();
-        _renderer.Begin(null, Color.Black);
-        _renderer.DrawQuad(_canvas, _canvas.Bounds, new Matrix3x2(Height, 0, 0, Height, 0, 0), Color.White);
-        _renderer.End();
-        _window.GraphicsDevice.Present();
+        _home.Renderer.NextFrame();
+        _home.Renderer.Begin(null, Color.Black);
+        _home.Renderer.DrawQuad(_canvas, _canvas.Bounds, new Matrix3x2(Height, 0, 0, Height, 0, 0), Color.White);
+        _home.Renderer.End();
+        _home.Window.GraphicsDevice.Present();
     }
 
     [Benchmark(Description = "two 16 × 16 dabs in opposite corners of 1024 × 1024 uploaded, GPU")]
@@ -133,30 +88,30 @@ public class RendererBenchmarks
             _canvas.FillRect(dab, shade);
             _canvas.Apply(dab);
         }
-        _renderer.NextFrame();
-        _renderer.Begin(null, Color.Black);
-        _renderer.DrawQuad(_canvas, _canvas.Bounds, new Matrix3x2(Height, 0, 0, Height, 0, 0), Color.White);
-        _renderer.End();
-        _window.GraphicsDevice.Present();
+        _home.Renderer.NextFrame();
+        _home.Renderer.Begin(null, Color.Black);
+        _home.Renderer.DrawQuad(_canvas, _canvas.Bounds, new Matrix3x2(Height, 0, 0, Height, 0, 0), Color.White);
+        _home.Renderer.End();
+        _home.Window.GraphicsDevice.Present();
     }
 
     [Benchmark(Description = "ten picture masks with their content, GPU")]
     public void PictureMasks()
     {
-        _renderer.NextFrame();
-        _renderer.Begin(null, Color.Black);
+        _home.Renderer.NextFrame();
+        _home.Renderer.Begin(null, Color.Black);
         for (var i = 0; i < 10; i++)
         {
             var x = 20 + i % 5 * 250;
             var y = 40 + i / 5 * 340;
-            _renderer.PushMask(0.5f);
-            _renderer.DrawQuad(_maskPicture, _maskPicture.Bounds, new Matrix3x2(220, 0, 0, -300, x, y + 300), Color.White);
-            _renderer.EndMaskShape();
-            _renderer.DrawQuad(Texture.White, new RectInt(0, 0, 4, 4), new Matrix3x2(220, 0, 0, -200, x, y + 300), Color.Red);
-            _renderer.PopMask();
+            _home.Renderer.PushMask(0.5f);
+            _home.Renderer.DrawQuad(_maskPicture, _maskPicture.Bounds, new Matrix3x2(220, 0, 0, -300, x, y + 300), Color.White);
+            _home.Renderer.EndMaskShape();
+            _home.Renderer.DrawQuad(Texture.White, new RectInt(0, 0, 4, 4), new Matrix3x2(220, 0, 0, -200, x, y + 300), Color.Red);
+            _home.Renderer.PopMask();
         }
-        _renderer.End();
-        _window.GraphicsDevice.Present();
+        _home.Renderer.End();
+        _home.Window.GraphicsDevice.Present();
     }
 
     // A rounded box, opaque inside, clear around: a container's inside.
