@@ -369,7 +369,7 @@ public sealed class CupDecorationScene : Component
     {
         var manager = SoundManager.Instance;
         if (manager is not null && sound is not null) manager.StopAndPlay_Sound(sound);
-        psDecorate?.Emit(18);
+        psDecorate?.Emit(24);
     }
 
     static IEnumerator PopIn(Transform sticker)

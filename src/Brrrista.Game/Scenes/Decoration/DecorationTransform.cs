@@ -187,8 +187,12 @@ public sealed class DecorationTransform : Component
         group.Alpha = 0;
     }
 
-    /// <summary>The confirm button: the frame goes, the selection stays.</summary>
-    public void ButtonCheckClicked() => HideDecorationTransformTool();
+    /// <summary>The confirm button: the frame goes, the selection stays. It clicks like every button.</summary>
+    public void ButtonCheckClicked()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        HideDecorationTransformTool();
+    }
 
     /// <summary>The delete button: the selected decoration goes.</summary>
     public void ButtonDeleteClicked()
