@@ -132,16 +132,12 @@ public abstract class Collider2D : Component
 
     internal override void LayerChanged()
     {
-        if (World is not null) ApplyLayer(World.Layers);
-    }
-
-    /// <summary>Gives the fixtures the collision category of the object's layer and the layers it touches.</summary>
-    internal void ApplyLayer(LayerTable layers)
-    {
-        SetCategories(layers);
+        if (World is null) return;
+        SetCategories(World.Layers);
         WakeBody();
     }
 
+    /// <summary>Gives the fixtures the collision category of the object's layer and the layers it touches.</summary>
     void SetCategories(LayerTable layers)
     {
         var layer = SceneObject.Layer;
