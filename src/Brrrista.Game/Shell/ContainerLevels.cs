@@ -67,5 +67,6 @@ public static class ContainerLevels
         return true;
     }
 
-    static string Shorten(string piece) => piece.Length <= 20 ? piece : piece[..20] + "…";
+    /// <summary>Stored text cut to at most <paramref name="length"/> characters for a log line, "…" marking a cut.</summary>
+    public static string Shorten(string text, int length = 20) => text.Length <= length ? text : text[..length] + "…";
 }

@@ -81,7 +81,7 @@ public static class GameData
         var text = settings.GetString(SettingsKeys.ContainerLevels);
         FlavorsContainersList = ContainerLevels.Parse(text, out var problem);
         if (problem is not null)
-            Log.Warning($"The stored container levels \"{(text.Length <= 60 ? text : text[..60] + "…")}\" are damaged ({problem}); playing on with {ContainerLevels.Format(FlavorsContainersList)}");
+            Log.Warning($"The stored container levels \"{ContainerLevels.Shorten(text, 60)}\" are damaged ({problem}); playing on with {ContainerLevels.Format(FlavorsContainersList)}");
     }
 
     /// <summary>Stores the container levels ("Data2") and writes the settings file.</summary>
