@@ -2,7 +2,10 @@ using System.Collections.Immutable;
 
 namespace Brrrista.Game.Shell;
 
-/// <summary>The scenes in the order a run reaches them: their pictures are prepared in this order, and let go behind it.</summary>
+/// <summary>
+/// The scenes in the order a run reaches them: their pictures are prepared in this order, and let go
+/// behind it. A step the drink comes back to is named again where it comes back.
+/// </summary>
 public static class SceneOrder
 {
     /// <summary>From the first scene to the last step of a drink; a new step of the drink goes in its place here.</summary>
@@ -14,5 +17,9 @@ public static class SceneOrder
         LevelTransition.TransitionSceneName,
         HomeScene.FirstSceneOfADrink,
         "SelectFlavor",
+        Scenes.Flavour.SelectFlavorScene.CutFruitSceneName,
+        "MixSlush",
+        "SelectFlavor",
+        Scenes.Flavour.SelectFlavorScene.SlushDecorationSceneName,
     ];
 }

@@ -10,7 +10,8 @@ namespace Brrrista.Platform.Scenes;
 /// Pictures follow the scenes in the order a run reaches them: the first scene's are brought in before
 /// it is built, the next scenes' while one shows, and the rest are drawn into the disk cache behind them.
 /// When the run leaves a scene, its pictures that no later scene names (and that nothing kept across
-/// loads shows) are let go; the disk cache keeps them for the next time.
+/// loads shows) are let go; the disk cache keeps them for the next time. A scene may come more than once
+/// in the order (a step the drink comes back to): the run's place in it is followed forward.
 /// </summary>
 internal sealed class SceneArtPlan
 {
@@ -26,6 +27,8 @@ internal sealed class SceneArtPlan
     readonly ConcurrentDictionary<string, string[]> _art = new(StringComparer.Ordinal);
     readonly string[] _everyScene;
     string? _shown;
+    int _at = -1; // the shown scene's place in the order
+    readonly HashSet<string> _asked = new(StringComparer.Ordinal);
     TaskCompletionSource? _queued;
 
     public SceneArtPlan(SceneBuilder builder, IScenePictures pictures, IReadOnlyList<string> order, IEnumerable<string> otherScenes)
@@ -62,13 +65,20 @@ internal sealed class SceneArtPlan
     });
 
     /// <summary>A load of that scene was asked for: its pictures come first.</summary>
-    public void Requested(string scene) => _pictures.Prefetch(ArtOf(scene));
+    public void Requested(string scene)
+    {
+        _asked.Add(scene);
+        _pictures.Prefetch(ArtOf(scene));
+    }
 
     /// <summary>A scene is built: the pictures of the one left go where no later scene needs them, and the next scenes' come.</summary>
     public void Shown(Scene scene, Scene kept)
     {
         var left = _shown;
+        var leftAt = _at;
         _shown = scene.Name;
+        _at = PlaceOf(scene.Name, _at + 1);
+        _asked.Remove(scene.Name);
         if (_queued is null)
         {
             _queued = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -79,16 +89,27 @@ internal sealed class SceneArtPlan
         if (left is not null && left != scene.Name)
         {
             var needed = new HashSet<string>(ArtOf(scene.Name), StringComparer.Ordinal);
-            var at = Array.IndexOf(_order, left);
-            if (at >= 0)
-                foreach (var later in _order.Skip(at + 1)) needed.UnionWith(ArtOf(later));
+            if (leftAt >= 0)
+                foreach (var later in _order.Skip(leftAt + 1)) needed.UnionWith(ArtOf(later));
             else needed.UnionWith(_order.SelectMany(ArtOf)); // a scene off the plan lets only its own pictures go
             var goes = ArtOf(left).Where(n => !needed.Contains(n)).ToArray();
             if (goes.Length > 0) _pictures.Release(goes, TexturesShownBy(kept));
         }
-        var next = Array.IndexOf(_order, scene.Name);
-        if (next >= 0)
-            foreach (var ahead in _order.Skip(next + 1).Take(ScenesAhead)) _pictures.Prefetch(ArtOf(ahead));
+        // A scene on the way to one asked for (the transition) leaves the prefetch to that request.
+        if (_at >= 0 && _asked.Count == 0)
+            foreach (var ahead in _order.Skip(_at + 1).Take(ScenesAhead)) _pictures.Prefetch(ArtOf(ahead));
+    }
+
+    // The next place of the scene from a place on, round to the start; -1 when the order does not have it.
+    int PlaceOf(string scene, int from)
+    {
+        if (_order.Length == 0) return -1;
+        for (var i = 0; i < _order.Length; i++)
+        {
+            var at = (from + i) % _order.Length;
+            if (_order[at] == scene) return at;
+        }
+        return -1;
     }
 
     static HashSet<Texture> TexturesShownBy(Scene kept)

@@ -13,12 +13,14 @@ public sealed class SceneArtPlanTests : IDisposable
 
     public SceneArtPlanTests()
     {
-        foreach (var name in new[] { "intro", "kept", "shared", "home", "play", "other" }) _assets.Art(name, Square);
+        foreach (var name in new[] { "intro", "kept", "shared", "home", "play", "other", "pick", "end" }) _assets.Art(name, Square);
         _assets
             .Scene("Intro", Showing("intro", "kept", "shared"))
             .Scene("Home", Showing("home"))
             .Scene("Play", Showing("play", "shared"))
-            .Scene("Other", Showing("other"));
+            .Scene("Other", Showing("other"))
+            .Scene("Pick", Showing("pick"))
+            .Scene("End", Showing("end"));
     }
 
     public void Dispose() => _assets.Dispose();
@@ -26,11 +28,11 @@ public sealed class SceneArtPlanTests : IDisposable
     static string Showing(params string[] pictures) =>
         "objects:\n" + string.Concat(pictures.Select(p => $"  - name: {p}\n    rect: {{ size: [8, 8] }}\n    components:\n      - Image: {{ sprite: art/{p} }}\n"));
 
-    HeadlessHost StartPlanned()
+    HeadlessHost StartPlanned(params string[] order)
     {
         var host = _assets.Host;
         host.Art.FollowsScenes = true;
-        host.Engine.Scenes.PlanArt(["Intro", "Home", "Play"]);
+        host.Engine.Scenes.PlanArt(order.Length > 0 ? order : ["Intro", "Home", "Play"]);
         host.Engine.Scenes.LoadSceneNow("Intro");
         SceneObject.DontDestroyOnLoad(host.Object("kept"));
         Settle(host);
@@ -72,6 +74,18 @@ public sealed class SceneArtPlanTests : IDisposable
         host.Frame();
         Assert.Equal("Home", host.Engine.Scenes.ActiveScene.Name);
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("was needed after its pixels were let go", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_scene_the_run_comes_back_to_keeps_its_pictures_until_it_is_left_for_the_last_time()
+    {
+        var host = StartPlanned("Intro", "Home", "Pick", "Play", "Pick", "End");
+        foreach (var scene in new[] { "Home", "Pick", "Play", "Pick" }) host.Engine.Scenes.LoadSceneNow(scene);
+        var pick = TextureOf(host, "pick");
+        Assert.True(pick.HasPixels, "it was kept while the run went to Play and back");
+
+        host.Engine.Scenes.LoadSceneNow("End");
+        Assert.False(pick.HasPixels);
     }
 
     [Fact]
