@@ -152,11 +152,5 @@ public class CaptureImageWindowTests
         return o.Transform;
     }
 
-    static void AssertNear(Color expected, Color actual, string what)
-    {
-        const float tolerance = 4 / 255f;
-        var ok = MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance
-                 && MathF.Abs(expected.B - actual.B) <= tolerance && MathF.Abs(expected.A - actual.A) <= tolerance;
-        Assert.True(ok, $"{what}: expected {expected}, got {actual}");
-    }
+    static void AssertNear(Color expected, Color actual, string what) => RendererProbe.AssertNear(expected, actual, what, tolerance: 4 / 255f);
 }

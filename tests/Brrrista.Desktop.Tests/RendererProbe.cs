@@ -34,9 +34,8 @@ internal static class RendererProbe
         return ink;
     }
 
-    public static void AssertNear(Color expected, Color actual, string what)
+    public static void AssertNear(Color expected, Color actual, string what, float tolerance = 3 / 255f)
     {
-        const float tolerance = 3 / 255f;
         var ok = MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance
                  && MathF.Abs(expected.B - actual.B) <= tolerance && MathF.Abs(expected.A - actual.A) <= tolerance;
         Assert.True(ok, $"{what}: expected {expected}, got {actual}");
