@@ -52,7 +52,7 @@ public class WindowFillTests
             Texture? overMagenta = null, overGreen = null;
             GpuWindow.Run(renderer =>
             {
-                using var host = new HeadlessHost(GameBase.FindAssetsRoot(), width: width, height: height, artCache: ArtCache);
+                using var host = new HeadlessHost(GameBase.FindAssetsRoot(), width: width, height: height, artCache: HeadlessHost.SharedArtCache);
                 GameBase.RegisterTypes();
                 host.Engine.Renderer = renderer;
                 host.Engine.MakeCurrent();
@@ -78,7 +78,7 @@ public class WindowFillTests
             Texture? shot = null;
             GpuWindow.Run(renderer =>
             {
-                using var host = new HeadlessHost(GameBase.FindAssetsRoot(), width: width, height: height, artCache: ArtCache);
+                using var host = new HeadlessHost(GameBase.FindAssetsRoot(), width: width, height: height, artCache: HeadlessHost.SharedArtCache);
                 host.Engine.Renderer = renderer;
                 host.Engine.MakeCurrent();
                 var camera = new SceneObject("Main Camera", host.Engine) { Tag = "MainCamera" }.AddComponent<Camera>();
@@ -99,8 +99,6 @@ public class WindowFillTests
                 RendererProbe.AssertNear(middle, shot.GetPixel(x, y), $"the dim at ({x}, {y} from the bottom) of {width}×{height}");
         }
     }
-
-    static readonly string ArtCache = Path.Combine(Path.GetTempPath(), "brrrista-test-art-cache");
 
     static Texture Draw(MonoGameRenderer renderer, HeadlessHost host, Camera camera, Color clear)
     {

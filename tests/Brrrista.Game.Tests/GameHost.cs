@@ -7,8 +7,6 @@ namespace Brrrista.Game.Tests;
 /// <summary>The real game from the real assets, in the headless host.</summary>
 internal static class GameHost
 {
-    static readonly string ArtCache = Path.Combine(Path.GetTempPath(), "brrrista-test-art-cache");
-
     /// <summary>
     /// Starts a run; the data folder is fresh unless given (a second launch passes the first one's).
     /// With <paramref name="artDrawn"/> false no picture is drawn ahead: a scene draws what it shows, and
@@ -17,7 +15,7 @@ internal static class GameHost
     /// </summary>
     public static HeadlessHost Start(string? dataDir = null, string? assetsRoot = null, bool artDrawn = true, bool testAds = false)
     {
-        var host = new HeadlessHost(assetsRoot ?? GameBase.FindAssetsRoot(), dataDir, width: 640, height: 360, loadAllArt: artDrawn, artCache: ArtCache);
+        var host = new HeadlessHost(assetsRoot ?? GameBase.FindAssetsRoot(), dataDir, width: 640, height: 360, loadAllArt: artDrawn, artCache: HeadlessHost.SharedArtCache);
         // Draw every picture before the first frame, so that no step of a test depends on how fast
         // the background drawing happens to be on this machine.
         if (artDrawn)

@@ -55,6 +55,9 @@ public sealed class HeadlessHost : IDisposable
         Engine.MakeCurrent(); // the host made last is the one a test talks to
     }
 
+    /// <summary>The art cache the test projects share, so that each picture is drawn once for all of them.</summary>
+    public static string SharedArtCache { get; } = Path.Combine(Path.GetTempPath(), "brrrista-test-art-cache");
+
     public Engine Engine { get; }
     public HeadlessWindow Window { get; }
     public ScriptedInput Input { get; }

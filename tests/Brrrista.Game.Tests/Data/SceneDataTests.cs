@@ -25,7 +25,7 @@ public class SceneDataTests
     static HeadlessHost StrictHost()
     {
         GameBase.RegisterTypes();
-        var host = new HeadlessHost(Assets, width: 640, height: 360, artCache: Path.Combine(Path.GetTempPath(), "brrrista-test-art-cache"));
+        var host = new HeadlessHost(Assets, width: 640, height: 360, artCache: HeadlessHost.SharedArtCache);
         host.Engine.Scenes.Strict = true;
         return host;
     }
