@@ -76,9 +76,7 @@ internal sealed class DirtyRects
 
     static bool MergesFreely(RectInt a, RectInt b)
     {
-        var overlapX = Math.Min(a.X + a.Width, b.X + b.Width) - Math.Max(a.X, b.X);
-        var overlapY = Math.Min(a.Y + a.Height, b.Y + b.Height) - Math.Max(a.Y, b.Y);
-        if (overlapX > 0 && overlapY > 0) return true;
+        if (!a.Intersect(b).IsEmpty) return true;
         return Area(a.Union(b)) <= Area(a) + Area(b);
     }
 
