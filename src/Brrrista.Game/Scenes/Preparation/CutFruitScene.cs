@@ -131,7 +131,7 @@ public sealed class CutFruitScene : Component
             psJuice.EndColor = new Color(c.R, c.G, c.B, 0f);
         }
         psJuice.Transform.Position = knife.Position;
-        psJuice.Emit(14);
+        psJuice.Emit(24);
     }
 
     IEnumerator SetKnifeToStartPosition()
