@@ -29,6 +29,7 @@ internal sealed class MonoGameInput : IInputSource
         {
             _hasFocus = false;
             _held.Clear(); // keys let go elsewhere never report their release here
+            SdlClickWatch.ForgetHeld(); // and so may the mouse button
         };
         game.Window.KeyDown += (_, e) => OnKey(e.Key, down: true);
         game.Window.KeyUp += (_, e) => OnKey(e.Key, down: false);
@@ -86,6 +87,12 @@ internal sealed class MonoGameInput : IInputSource
         var client = _game.Window.ClientBounds;
         var down = mouse.LeftButton == ButtonState.Pressed;
         var position = new Vector2(mouse.X, mouse.Y);
+        if (_watchingClicks)
+        {
+            // SDL's own events, which do not depend on the window having the mouse's focus.
+            down |= SdlClickWatch.LeftHeld;
+            if (SdlClickWatch.TryLastPosition(out var mx, out var my)) position = new Vector2(mx, my);
+        }
         var pressX = 0;
         var pressY = 0;
         var pressed = _watchingClicks && SdlClickWatch.TakePress(out pressX, out pressY);

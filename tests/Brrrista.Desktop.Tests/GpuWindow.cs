@@ -19,10 +19,13 @@ internal static class GpuWindow
     static Thread? _thread;
     static volatile Exception? _broken;
 
-    sealed record Job(Action<MonoGameRenderer> Work, TaskCompletionSource Done);
+    sealed record Job(Action<MonoGameRenderer, Microsoft.Xna.Framework.Game> Work, TaskCompletionSource Done);
 
     /// <summary>Runs the work in the window's next update and waits for it; its exception is thrown here.</summary>
-    public static void Run(Action<MonoGameRenderer> work)
+    public static void Run(Action<MonoGameRenderer> work) => Run((renderer, _) => work(renderer));
+
+    /// <summary>As <see cref="Run(Action{MonoGameRenderer})"/>, with the window's game for work that needs it (its input).</summary>
+    public static void Run(Action<MonoGameRenderer, Microsoft.Xna.Framework.Game> work)
     {
         Start();
         var job = new Job(work, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
@@ -72,7 +75,7 @@ internal static class GpuWindow
                 _font ??= File.ReadAllBytes(Path.Combine(GameBase.FindAssetsRoot(), "fonts", "Comfortaa-Bold.ttf"));
                 using var renderer = new MonoGameRenderer(GraphicsDevice, _font);
                 renderer.NextFrame();
-                job.Work(renderer);
+                job.Work(renderer, this);
                 job.Done.SetResult();
             }
             catch (Exception e)
