@@ -134,6 +134,12 @@ public class MixSlushTests
         Assert.Equal(full / 2f, slush.Transform.Rect.Height, 1f);
         Assert.Equal(0.75f, slush.Color.A, 0.01f);
         Assert.Contains("sounds/Blender", host.Played);
+        // five seconds of kicks: nothing has got through the jar's walls, bottom or lid
+        foreach (var piece in host.Object(Jar).Children)
+        {
+            var p = piece.Transform.Position;
+            Assert.True(MathF.Abs(p.X) < 1.35f && p.Y > -1.35f && p.Y < 1.0f, $"{piece.Name} is out of the jar at {p}");
+        }
 
         Circle(host, pivot, grip, 400);
         host.Release();
