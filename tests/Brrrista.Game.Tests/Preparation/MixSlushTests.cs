@@ -169,5 +169,24 @@ public class MixSlushTests
         host.Until(() => Handle(host).Enabled, 300, "the handle");
     }
 
+    [Fact]
+    public void The_back_key_during_a_pour_opens_the_pop_up_and_the_pour_goes_on_behind_it()
+    {
+        using var host = AtMixSlush();
+        var snap = Dish(host, FruitDish).SnapPosition!.Position;
+        PressAndCarry(host, FruitDish, new Vector2(snap.X, snap.Y));
+        host.Release();
+        host.Back();
+        host.WaitForPopUp(CuttingSteps.PopUp);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+        host.Until(() => Scene(host).bIceIn, 600, "the fruit dish's report behind the pop-up");
+        Assert.NotEmpty(host.Object(Jar).Children);
+
+        host.Tap(CuttingSteps.No);
+        host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120);
+        Pour(host, IceDish);
+        host.Until(() => Handle(host).Enabled, 300, "the handle");
+    }
+
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }
