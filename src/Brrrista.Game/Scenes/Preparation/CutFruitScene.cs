@@ -114,6 +114,7 @@ public sealed class CutFruitScene : Component
         knifeCurrentPos = Lerp(startPos, endPos, t);
         if (knife.Position.Y > endPos.Y + CutReach) return;
 
+        ShowGuide(cutNo, false);
         animFruit?.Play("cut" + cutNo.ToString(CultureInfo.InvariantCulture));
         StartSequence(nameof(SetKnifeToStartPosition));
         cutNo++;
@@ -165,6 +166,7 @@ public sealed class CutFruitScene : Component
             knifeCurrentPos = startPos;
             bMoveKnife = true;
             Knife.bEnableDrag = true;
+            ShowGuide(cutNo, true);
         }
         else if (fruitNo >= maxFruits[selectedFruit])
         {
@@ -197,8 +199,12 @@ public sealed class CutFruitScene : Component
             k.SceneObject.SetParent(KnifeStartPosition[0].SceneObject, worldPositionStays: true);
             bMoveKnife = true;
             Knife.bEnableDrag = true;
+            ShowGuide(1, true);
         }
     }
+
+    /// <summary>The dotted line of a cut, drawn under the knife while that cut waits for it.</summary>
+    void ShowGuide(int cut, bool on) => KnifeStartPosition[cut - 1].SceneObject.FindChild("Guide")?.SetActive(on);
 
     IEnumerator Glide(Transform what, Vector3 from, Vector3 to, float speed)
     {
