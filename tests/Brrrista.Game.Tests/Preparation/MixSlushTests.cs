@@ -188,5 +188,22 @@ public class MixSlushTests
         host.Until(() => Handle(host).Enabled, 300, "the handle");
     }
 
+    [Fact]
+    public void A_dish_that_reports_behind_the_pop_up_keeps_its_hint_until_no()
+    {
+        using var host = AtMixSlush();
+        var snap = Dish(host, FruitDish).SnapPosition!.Position;
+        PressAndCarry(host, FruitDish, new Vector2(snap.X, snap.Y));
+        host.Release();
+        host.Tap(CuttingSteps.HomeButton);
+        host.WaitForPopUp(CuttingSteps.PopUp);
+        host.Until(() => Scene(host).bIceIn, 600, "the fruit dish's report behind the pop-up");
+        HintHand.StaysAway(host, 2f, "the hint hand is drawn over the pop-up");
+
+        host.Tap(CuttingSteps.No);
+        host.Until(() => HintHand.Shows(host), 120, "the hint after no");
+        Assert.Equal(0, Tutorial.Instance!.phase);
+    }
+
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

@@ -25,6 +25,7 @@ public sealed class MixSlushScene : Component
     public Transform? PopupAreYouSure;
 
     bool _turningHintHidden;
+    readonly HintBehindPopUp _hints = new();
 
     // A visit left during a pour (the home button) leaves the dishes' shared flag set.
     protected override void Awake() => DishScript.bAnimationActive = false;
@@ -45,7 +46,7 @@ public sealed class MixSlushScene : Component
         BlockClicks.Instance?.SetBlockAll(true);
         LevelTransition.Instance?.ShowScene();
         yield return Wait.Seconds(1f);
-        Tutorial.Instance?.ShowTutorial(0);
+        _hints.Show(0);
         EscapeButtonManager.AddEscapeButonFunction(nameof(ButtonHomeClicked));
         BlockClicks.Instance?.SetBlockAll(false);
     }
@@ -64,8 +65,7 @@ public sealed class MixSlushScene : Component
         if (dishNo == 1) bFruitsIn = true;
         else if (dishNo == 0) bIceIn = true;
         if (bIceIn && bFruitsIn) StartSequence(nameof(HideDishesAndShowBlender));
-        else if (bIceIn) Tutorial.Instance?.ShowTutorial(0);
-        else Tutorial.Instance?.ShowTutorial(1);
+        else _hints.Show(bIceIn ? 0 : 1);
     }
 
     IEnumerator HideDishesAndShowBlender()
@@ -103,9 +103,17 @@ public sealed class MixSlushScene : Component
         BlockClicks.Instance?.SetBlockAll(true);
     }
 
-    public void ButtonHomeClicked() => HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
+    public void ButtonHomeClicked()
+    {
+        HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
+        _hints.PopUpOpened();
+    }
 
     public void ButtonHomeYesClicked() => HomeConfirmation.ButtonHomeYesClicked(AdsManager.AskForInterstitial);
 
-    public void ButtonHomeNoClicked() => HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
+    public void ButtonHomeNoClicked()
+    {
+        HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
+        _hints.PopUpClosed();
+    }
 }
