@@ -53,9 +53,10 @@ public sealed class FillCup : Component
     /// <summary>Alpha of every pixel of the layer mask, rows from the bottom.</summary>
     public float[] pixelsAdd = [];
 
-    /// <summary>The blender's stream and splash in the container fill after blending.</summary>
+    /// <summary>The blender's stream, splash and the slush in its jug in the container fill after blending.</summary>
     public Image? BlenderFill;
     public Image? BlenderSplash;
+    public Image? BlenderJugSlush;
 
     /// <summary>The front of the cup; shows the decorated cup's picture when there is one.</summary>
     public Image? CupFront;
@@ -87,6 +88,7 @@ public sealed class FillCup : Component
             {
                 if (BlenderFill is not null) BlenderFill.Color = c;
                 if (BlenderSplash is not null) BlenderSplash.Color = c;
+                if (BlenderJugSlush is not null) BlenderJugSlush.Color = c;
             }
             // Blending always follows a departure that saved the cup; without one the cup starts empty.
             if (GameData.SlushImage is { } saved && saved.Width == grey.Width && saved.Height == grey.Height)
