@@ -124,6 +124,37 @@ public class CutFruitTests
         Assert.Equal(2, Scene(host).fruitNo);
     }
 
+    [Theory]
+    [InlineData(false)] // while the hand slides
+    [InlineData(true)]  // while it waits to come again
+    public void The_hint_hand_keeps_off_the_home_pop_up_and_comes_back_after_no_until_the_first_cut(bool betweenHints)
+    {
+        using var host = AtCutFruit(1);
+        host.Until(() => HintHand.Shows(host), 240, "the first hint");
+        if (betweenHints) host.Until(() => Tutorial.Instance!.lastTutorial != "", 300, "the first hint to end");
+        host.Tap(HomeButton);
+        host.WaitForPopUp(PopUp);
+        HintHand.StaysAway(host, 2f, "the hint hand is drawn over the pop-up");
+
+        SayNo(host);
+        host.Until(() => HintHand.Shows(host), 60, "the hint after no");
+
+        CutOnce(host);
+        host.Tap(HomeButton);
+        host.WaitForPopUp(PopUp);
+        SayNo(host);
+        HintHand.StaysAway(host, 6f, "a child who has cut gets the hint again");
+    }
+
+    /// <summary>Answers "no" once the pop-up takes touches and waits until time runs again.</summary>
+    static void SayNo(Brrrista.Platform.Hosting.HeadlessHost host)
+    {
+        host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120);
+        host.Tap(No);
+        host.Seconds(1.1f);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+    }
+
     static void WaitWiggling(Brrrista.Platform.Hosting.HeadlessHost host, Vector2 at, Func<bool> until)
     {
         for (var i = 0; i < 300 && !until(); i++) host.MoveTo(at + new Vector2(i % 2, 0));

@@ -54,6 +54,8 @@ public sealed class CutFruitScene : Component
     /// <summary>Colour of each flavour's juice, index = flavour − 1.</summary>
     public Color[] juiceColors = [];
 
+    readonly HintBehindPopUp _hints = new();
+
     protected override void Start() => StartSequence(StartScene());
 
     IEnumerator StartScene()
@@ -87,7 +89,7 @@ public sealed class CutFruitScene : Component
         yield return Wait.Seconds(1.1f);
         StartSequence(nameof(SetKnifeToStartPosition));
         yield return Wait.Seconds(1f);
-        Tutorial.Instance?.ShowTutorial(0);
+        _hints.Show(0);
         EscapeButtonManager.AddEscapeButonFunction(nameof(ButtonHomeClicked));
         BlockClicks.Instance?.SetBlockAll(false);
     }
@@ -264,6 +266,7 @@ public sealed class CutFruitScene : Component
     public void ButtonHomeClicked()
     {
         HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
+        _hints.PopUpOpened();
         StartSequence(SetTimeScale(0f, 0f));
     }
 
@@ -277,6 +280,7 @@ public sealed class CutFruitScene : Component
     {
         StartSequence(SetTimeScale(1f, 1f));
         HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
+        _hints.PopUpClosed();
     }
 
     // Time stands still only behind this scene's pop-up: whatever way the scene is left, the next one runs.
