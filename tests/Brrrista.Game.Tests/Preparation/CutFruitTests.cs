@@ -146,6 +146,24 @@ public class CutFruitTests
         HintHand.StaysAway(host, 6f, "a child who has cut gets the hint again");
     }
 
+    [Fact]
+    public void The_home_button_works_while_the_fruit_flies_in_and_the_knife_waits_for_its_line()
+    {
+        using var host = GameHost.StartAtHome();
+        GameData.selectedFlavor = 1;
+        LevelTransition.Instance!.HideSceneAndLoadNext("CutFruit");
+        GameHost.WaitForScene(host, "CutFruit", 300);
+        host.Seconds(1.5f); // the cover is off; the fruit is on its way
+        Assert.False(Knife.bEnableDrag);
+        host.Tap(HomeButton);
+        host.WaitForPopUp(PopUp);
+
+        SayNo(host);
+        WaitForKnife(host);
+        CutOnce(host);
+        Assert.Equal(2, Scene(host).cutNo);
+    }
+
     /// <summary>Answers "no" once the pop-up takes touches and waits until time runs again.</summary>
     static void SayNo(Brrrista.Platform.Hosting.HeadlessHost host)
     {

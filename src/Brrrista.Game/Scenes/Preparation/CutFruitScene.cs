@@ -58,9 +58,10 @@ public sealed class CutFruitScene : Component
 
     protected override void Start() => StartSequence(StartScene());
 
+    // Input stays free from the start: the knife takes no drag until it stands on its first line, and
+    // the home button works all along.
     IEnumerator StartScene()
     {
-        BlockClicks.Instance?.SetBlockAll(true);
         selectedFruit = GameData.selectedFlavor - 1;
         if (selectedFruit < 0 || selectedFruit >= Fruits.Length)
         {
@@ -91,7 +92,6 @@ public sealed class CutFruitScene : Component
         yield return Wait.Seconds(1f);
         _hints.Show(0);
         EscapeButtonManager.AddEscapeButonFunction(nameof(ButtonHomeClicked));
-        BlockClicks.Instance?.SetBlockAll(false);
     }
 
     Transform Marker(string name) =>
