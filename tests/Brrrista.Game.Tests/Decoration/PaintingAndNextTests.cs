@@ -1,3 +1,4 @@
+using Brrrista.Game.Scenes.Decoration;
 using System.Numerics;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Painting;
@@ -46,6 +47,28 @@ public class PaintingAndNextTests
         var centre = ((int)under.Y * size + (int)under.X) * 4;
         var ink = s.Scene.paintingColors[4].ToColor32();
         Assert.Equal((ink.R, ink.G, ink.B), (p.Pixels[centre], p.Pixels[centre + 1], p.Pixels[centre + 2]));
+    }
+
+    [Fact]
+    public void The_highlight_pops_up_behind_each_chosen_ink_and_settles_at_full_size()
+    {
+        using var s = CupScene.Open();
+        s.OpenPainting();
+        var highlight = s.Host.Object(CupScene.PaintPanel + "ContentHolder/ColorButtonBG").Transform;
+        foreach (var button in new[] { 4, 7 })
+        {
+            s.Host.Tap(CupScene.PaintPanel + "ContentHolder/ButtonColor" + button);
+            Assert.True(highlight.LocalScale.X < 0.9f, $"the ring starts small, at {highlight.LocalScale.X}");
+            var largest = 0f;
+            for (var t = 0f; t < CupDecorationScene.HighlightPopSeconds + 0.1f; t += s.Host.FrameTime)
+            {
+                s.Host.Frame();
+                largest = MathF.Max(largest, highlight.LocalScale.X);
+            }
+            Assert.True(largest > 1.02f, $"the ring springs past its size, to {largest}");
+            Assert.Equal(1f, highlight.LocalScale.X, 0.001f);
+            Assert.True(HighlightIsBehind(s, button));
+        }
     }
 
     static bool HighlightIsBehind(CupScene s, int button)

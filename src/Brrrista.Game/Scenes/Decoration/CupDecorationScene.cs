@@ -60,6 +60,8 @@ public sealed class CupDecorationScene : Component
     public AudioSource? PatternSound;
     public AudioSource? StickerSound;
 
+    Sequence? _highlightPop;
+
     protected override void Awake()
     {
         // The sticker tool is drawn over the cup but under the pop-ups and the input-blocking overlay.
@@ -279,6 +281,19 @@ public sealed class CupDecorationScene : Component
         }
         SetInkBrush(additive: false, paintingColors[colorInd]);
         MoveColorHighlightTo(colorInd);
+        PopColorHighlight();
+    }
+
+    /// <summary>How long the highlight takes to pop up behind a newly chosen ink.</summary>
+    public const float HighlightPopSeconds = 0.3f;
+
+    // The ring springs up from small behind the new ink, so the child sees the choice land.
+    void PopColorHighlight()
+    {
+        if (ColorButtonBG is null) return;
+        StopSequence(_highlightPop);
+        ColorButtonBG.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        _highlightPop = StartSequence(Tween.ScaleTo(ColorButtonBG, Vector3.One, HighlightPopSeconds, Ease.OutBack, unscaled: true));
     }
 
     public void ButtonAcceptFingerPaintingClicked()
