@@ -1,6 +1,7 @@
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Rendering;
 using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Tests.Flavour;
@@ -29,6 +30,28 @@ public class SelectFlavorSceneTests
         Assert.True(BlockClicks.Instance!.IsBlocking);
         var toPlay = host.Until(() => !BlockClicks.Instance.IsBlocking, 200, "input to open");
         Assert.InRange(toPlay, 55, 65);
+    }
+
+    [Fact]
+    public void A_white_sticker_and_pink_stripes_keep_their_colours_while_only_the_pale_ground_lets_the_slush_through()
+    {
+        // Pale ground with a pink stripe across it, and a white sticker inside its pink outline.
+        var picture = new Texture(60, 80, "decorated cup");
+        picture.FillRect(new RectInt(0, 0, 60, 80), Color.FromHex("#f4f8fc"));
+        picture.FillRect(new RectInt(0, 60, 60, 8), Color.FromHex("#ff8fc0"));
+        picture.FillRect(new RectInt(15, 15, 30, 30), Color.FromHex("#d2406e"));
+        picture.FillRect(new RectInt(20, 20, 20, 20), Color.FromHex("#ffffff"));
+        var decorated = Sprite.Create(picture, 0.1f, "decorated cup");
+        using var host = FlavourScene.Open(() => GameData.FinishedCupSprite = decorated);
+        var image = host.Object(CupPath + "/CupFront").GetComponent<Image>()!;
+        var front = image.Sprite!.Texture;
+        Assert.Multiple(
+            () => Assert.Equal(BlendMode.Normal, image.BlendMode),
+            () => Assert.Equal(0, front.GetPixel32(5, 5).A),
+            () => Assert.Equal(0, front.GetPixel32(50, 75).A),
+            () => Assert.Equal(picture.GetPixel32(30, 30), front.GetPixel32(30, 30)),
+            () => Assert.Equal(picture.GetPixel32(17, 17), front.GetPixel32(17, 17)),
+            () => Assert.Equal(picture.GetPixel32(30, 64), front.GetPixel32(30, 64)));
     }
 
     [Fact]
