@@ -92,6 +92,39 @@ public class SlushyFlavorsSliderTests
         Assert.Equal(poured, fill.fillQuantity);
     }
 
+    // Container 1 is empty and container 3 holds slush: a tap on either lever, off the middle, neither
+    // chooses nor pours; only that container wobbles, with a soft bump, and stands upright again.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_tap_on_a_lever_off_the_middle_wobbles_its_container_and_does_nothing_else(int tapped)
+    {
+        using var runs = new GameRuns();
+        StoreLevels(runs.DataDir, "0;99;99;0;0;0;0;0;0;0;");
+        using var host = OpenForPlay(dataDir: runs.DataDir);
+        var bumps = host.Played.Count(s => s == "sounds/ContainerSnap");
+        var container = host.Object(Item(tapped)).Transform;
+
+        host.Tap(Handle(tapped));
+        var tilt = 0f;
+        for (var i = 0; i < 20; i++)
+        {
+            host.Frame();
+            tilt = MathF.Max(tilt, MathF.Abs(container.LocalRotation));
+        }
+        Assert.InRange(tilt, 2f, 6f);
+        Assert.Equal(0f, host.Object(Item(2)).Transform.LocalRotation);
+        Assert.Equal(bumps + 1, host.Played.Count(s => s == "sounds/ContainerSnap"));
+        host.Frames(40);
+        Assert.Equal(0f, container.LocalRotation);
+
+        Assert.Equal(0, Fill(host).fillQuantity);
+        Assert.DoesNotContain("sounds/EmptyFlavor", host.Played);
+        Assert.NotEqual(SelectFlavorSceneNames.CutFruit, LevelTransition.nextLevelName);
+        Assert.Equal([0, 99, 99], GameData.FlavorsContainersList[..3]);
+        AssertCentred(host, 2);
+    }
+
     [Fact]
     public void A_container_running_empty_stops_the_pour_though_the_lever_is_held()
     {

@@ -14,9 +14,11 @@ namespace Brrrista.Game.Scenes.Flavour;
 /// The ten flavour containers in a horizontal scroll view that always comes to rest with one container
 /// centred. Only the centred container's handle reacts: held on a container with slush it pours into
 /// the cup, pressed on an empty one it chooses that flavour to be made. Also keeps the containers' looks
-/// in step with their levels. Sits on the scroll view's object, so it hears the scroll view's drags.
+/// in step with their levels. A tap on another container's lever only makes that container wobble, so
+/// the child sees the tap was heard. Sits on the scroll view's object, so it hears the scroll view's
+/// drags and the taps that no lever takes.
 /// </summary>
-public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDragHandler
+public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDragHandler, IPointerClickHandler
 {
     public const float inchToCm = 2.54f;
 
@@ -61,6 +63,15 @@ public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDrag
     /// <summary>A lever pulled, and a container settling in the middle: the answers to the child's hands.</summary>
     public AudioSource? LeverSound;
     public AudioSource? SnapSound;
+
+    /// <summary>The soft bump of a lever that is not in the middle.</summary>
+    public AudioSource? NudgeSound;
+
+    /// <summary>How far a container tilts each way when its lever is tapped off the middle, in degrees.</summary>
+    const float WobbleDegrees = 5f;
+    const float WobbleSeconds = 0.6f;
+
+    readonly HashSet<SceneObject> _wobbling = [];
 
     /// <summary>Fill steps poured since the last unit of slush left a container (shared by all containers).</summary>
     public int step;
@@ -186,6 +197,32 @@ public sealed class SlushyFlavorsSlider : Component, IBeginDragHandler, IEndDrag
         GameData.selectedFlavor = selectedFlavor;
         if (SlushOf(selectedFlavor) is { } slush) GameData.selectedFlavorColor = slush.Color;
         camera?.SendMessage("LoadCutFruitScene");
+    }
+
+    /// <summary>A tap that no lever took: on the lever of a container off the middle, that container wobbles.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!bEnableMove) return;
+        for (var f = 1; f <= childCount; f++)
+        {
+            if (HandleOf(f) is not { } handle || handle == activeHandle) continue;
+            var t = handle.Transform;
+            if (!t.Rect.Contains(t.InverseTransformPoint(eventData.WorldPosition))) continue;
+            if (ContainerOf(f) is { } container && _wobbling.Add(container))
+            {
+                Answer(NudgeSound);
+                StartSequence(Wobble(container));
+            }
+            return;
+        }
+    }
+
+    // A few swings that die away, about the container's middle; it ends upright.
+    IEnumerator Wobble(SceneObject container)
+    {
+        var t = container.Transform;
+        yield return Tween.Run(WobbleSeconds, p => t.LocalRotation = WobbleDegrees * MathF.Sin(p * 3f * MathF.Tau) * (1f - p), Ease.Out);
+        _wobbling.Remove(container);
     }
 
     static void Answer(AudioSource? sound)
