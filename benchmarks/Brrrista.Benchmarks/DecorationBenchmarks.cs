@@ -35,7 +35,7 @@ public class DecorationBenchmarks
         _host.Seconds(2.5f); // the scene's start and the painter's set-up
         _host.Tap("Canvas/Content/ButtonPaint");
         _host.Seconds(1f);
-        _painter = SceneObject.Find("Canvas/PopUps/PopUpFingerPainting/PaintArea/PaintEngine")!.GetComponent<TexturePainter>()!;
+        _painter = SceneObject.Find("Canvas/Content/Cup/CupMask/PaintedTex")!.GetComponent<TexturePainter>()!;
         if (!_painter.DrawingEnabled) throw new InvalidOperationException("the painting pop-up did not switch drawing on");
         _capture = CaptureImage.Instance!;
         _cup = _host.ScreenPointOf("Canvas/Content/Cup");

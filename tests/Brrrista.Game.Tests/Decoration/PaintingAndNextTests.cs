@@ -8,7 +8,7 @@ namespace Brrrista.Game.Tests.Decoration;
 
 public class PaintingAndNextTests
 {
-    const string Painter = CupScene.PopUps + "PopUpFingerPainting/PaintArea/PaintEngine";
+    const string Painter = CupScene.Cup + "/CupMask/PaintedTex";
 
     static TexturePainter PainterOf(CupScene s) => s.Host.Object(Painter).GetComponent<TexturePainter>()!;
 
@@ -99,6 +99,29 @@ public class PaintingAndNextTests
         Assert.Equal(0, PaintedPixels(p));
         Assert.All(p.Texture!.Pixels, c => Assert.Equal(0, c.A)); // what the cup shows is empty too
         Assert.True(p.DrawingEnabled);
+    }
+
+    [Fact]
+    public void While_painting_the_paint_lies_under_the_stickers_as_it_will_after_accept_and_the_stickers_keep_still()
+    {
+        using var s = CupScene.Open();
+        var sticker = s.PlaceSticker(5);
+        s.Host.Tap(CupScene.Tool + "/Box/ButtonCheck");
+        var at = sticker.Transform.Position;
+        s.OpenPainting();
+
+        var painter = s.Host.Object(Painter);
+        Assert.True(Brrrista.Platform.Rendering.DrawOrder.IsDrawnAfter(sticker, painter), "the sticker is drawn over the live painting");
+        s.DragAlong(s.ScreenOf(sticker), s.OnCup(150, -150));
+
+        Assert.Equal(at, sticker.Transform.Position);
+        Assert.Equal(0f, s.ToolGroup.Alpha);
+        var p = PainterOf(s);
+        var under = p.SurfacePixelOf(s.Host.WorldPointOfScreen(s.ScreenOf(sticker)));
+        Assert.True(p.Pixels[((int)under.Y * p.Texture!.Width + (int)under.X) * 4 + 3] > 0, "the stroke painted under the sticker");
+
+        s.EndPainting("ButtonAccept");
+        Assert.True(Brrrista.Platform.Rendering.DrawOrder.IsDrawnAfter(sticker, s.Host.Object(CupScene.Cup + "/CupMask/PaintedTex")));
     }
 
     [Fact]
