@@ -14,4 +14,18 @@ internal static class BenchHost
         host.Renderer.Record = false;
         return host;
     }
+
+    /// <summary>
+    /// A run started as a player's is, then sent straight to one scene (the game state it needs set by
+    /// <paramref name="beforeLoad"/>, as the scenes before it would leave it).
+    /// </summary>
+    public static HeadlessHost InScene(string scene, bool loadAllArt = true, Action? beforeLoad = null)
+    {
+        var host = Make(loadAllArt: loadAllArt);
+        GameBase.Start(host.Engine);
+        host.Frames(3);
+        beforeLoad?.Invoke();
+        host.Engine.Scenes.LoadSceneNow(scene);
+        return host;
+    }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Brrrista.Game;
 using Brrrista.Game.Scenes.Preparation;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
@@ -30,11 +29,7 @@ public class BlendingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchHost.Make();
-        GameBase.Start(_host.Engine);
-        _host.Frames(3);
-        GameData.selectedFlavor = 2;
-        _host.Engine.Scenes.LoadSceneNow("MixSlush");
+        _host = BenchHost.InScene("MixSlush", beforeLoad: () => GameData.selectedFlavor = 2);
         _host.Until(() => BlockClicks.Instance is { IsBlocking: false } && EscapeButtonManager.EscapeButonFunctionStack.Count == 1, 300, "the scene's start");
         Pour("Canvas/Content/DishFruit");
         Pour("Canvas/Content/DishIce");

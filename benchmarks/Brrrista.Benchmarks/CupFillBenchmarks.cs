@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Brrrista.Game;
 using Brrrista.Game.Scenes.Flavour;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
@@ -23,10 +22,7 @@ public class CupFillBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchHost.Make();
-        GameBase.Start(_host.Engine);
-        _host.Frames(3);
-        _host.Engine.Scenes.LoadSceneNow("SelectFlavor");
+        _host = BenchHost.InScene("SelectFlavor");
         _host.Frame();
         GameData.FlavorsContainersList[1] = ContainerLevels.Full; // the centred container holds slush
         _fill = SceneObject.Find("Main Camera")!.GetComponent<FillCup>()!;

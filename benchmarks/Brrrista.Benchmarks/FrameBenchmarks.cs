@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Brrrista.Game;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Hosting;
@@ -26,10 +25,7 @@ public class FrameBenchmarks
     public void Setup()
     {
         // No background drawing for the splash, so the home screen's load keeps waiting and the splash stays.
-        _host = BenchHost.Make(loadAllArt: Scene != "Splash");
-        GameBase.Start(_host.Engine);
-        _host.Frames(3);
-        _host.Engine.Scenes.LoadSceneNow(Scene);
+        _host = BenchHost.InScene(Scene, loadAllArt: Scene != "Splash");
         _host.Frames(240); // warm up: the splash's bar steps are over, pools filled, methods compiled
         if (_host.Engine.Scenes.ActiveScene.Name != Scene)
             throw new InvalidOperationException($"the benchmark left {Scene} for {_host.Engine.Scenes.ActiveScene.Name}");

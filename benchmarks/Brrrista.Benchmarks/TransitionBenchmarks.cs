@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Brrrista.Game;
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Hosting;
@@ -26,10 +25,7 @@ public class TransitionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchHost.Make();
-        GameBase.Start(_host.Engine);
-        _host.Frames(3);
-        _host.Engine.Scenes.LoadSceneNow("HomeScene");
+        _host = BenchHost.InScene("HomeScene");
         _host.Frames(120);
         _cover = SceneObject.FindIncludingInactive("TransitionImageC")!;
         _animator = _cover.GetComponent<Animator>()!;
