@@ -1,9 +1,7 @@
-using Brrrista.Game.Shell;
-
-namespace Brrrista.Game.Scenes.Preparation;
+namespace Brrrista.Game.Shell;
 
 /// <summary>
-/// Keeps the hint hand off the go-home pop-up: the hand's canvas lies above the pop-ups, so while the
+/// Keeps the hint hand off a scene's go-home pop-up: the hand's canvas lies above the pop-ups, so while the
 /// pop-up is open the hand is put away, and a hint asked for meanwhile waits. When the child answers
 /// "no" the hint comes back as it was.
 /// </summary>
