@@ -20,13 +20,19 @@ fi
 for project in tests/*/*.csproj; do
   name=$(basename "$project" .csproj)
   log=$(mktemp)
-  dotnet test "$project" -c Release --no-build --nologo -v q 2>&1 | tee "$log"
+  # the minimal console logger prints each failure with its message
+  dotnet test "$project" -c Release --no-build --nologo -v q --logger "console;verbosity=minimal" 2>&1 | tee "$log"
   rc=${PIPESTATUS[0]}
   line=$(grep -E '(Passed|Failed)!? +- +Failed: +[0-9]+, +Passed: +[0-9]+' "$log" | tail -1)
   if [ -n "$line" ]; then
     f=$(sed -E 's/.*Failed: +([0-9]+).*/\1/' <<<"$line")
     p=$(sed -E 's/.*Passed: +([0-9]+).*/\1/' <<<"$line")
     passed=$((passed + p)); failed=$((failed + f))
+    # a test host that crashed reports the tests it finished as passed: the run still failed
+    if [ "$rc" != 0 ] && [ "$f" = 0 ]; then
+      echo "$name: the test run was aborted before every test had run."
+      failed=$((failed + 1))
+    fi
   elif [ "$rc" != 0 ]; then
     echo "$name did not run."
     failed=$((failed + 1))

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Brrrista.Game;
 using Brrrista.Game.Scenes.Preparation;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
@@ -29,7 +30,7 @@ public class BlendingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchHost.InScene("MixSlush", beforeLoad: () => GameData.selectedFlavor = 2);
+        _host = BenchHost.InScene(SceneNames.MixSlush, beforeLoad: () => GameData.selectedFlavor = 2);
         _host.Until(() => BlockClicks.Instance is { IsBlocking: false } && EscapeButtonManager.EscapeButonFunctionStack.Count == 1, 300, "the scene's start");
         Pour("Canvas/Content/DishFruit");
         Pour("Canvas/Content/DishIce");

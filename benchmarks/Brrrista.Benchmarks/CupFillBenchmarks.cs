@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Brrrista.Game;
 using Brrrista.Game.Scenes.Flavour;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
@@ -22,7 +23,7 @@ public class CupFillBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchHost.InScene("SelectFlavor");
+        _host = BenchHost.InScene(SceneNames.SelectFlavor);
         _host.Frame();
         GameData.FlavorsContainersList[1] = ContainerLevels.Full; // the centred container holds slush
         _fill = SceneObject.Find("Main Camera")!.GetComponent<FillCup>()!;

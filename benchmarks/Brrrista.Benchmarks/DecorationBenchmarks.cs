@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Brrrista.Game;
 using Brrrista.Game.Scenes.Finish;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Hosting;
@@ -27,7 +28,7 @@ public class DecorationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchHost.InScene("CupDecoration");
+        _host = BenchHost.InScene(SceneNames.CupDecoration);
         _host.Seconds(2.5f); // the scene's start and the painter's set-up
         _host.Tap("Canvas/Content/ButtonPaint");
         _host.Seconds(1f);

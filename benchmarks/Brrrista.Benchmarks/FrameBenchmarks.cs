@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Brrrista.Game;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Hosting;
@@ -18,18 +19,18 @@ public class FrameBenchmarks
 {
     HeadlessHost _host = null!;
 
-    [Params("Splash", "HomeScene")]
+    [Params(SceneNames.Splash, SceneNames.Home)]
     public string Scene { get; set; } = "";
 
     [GlobalSetup]
     public void Setup()
     {
         // No background drawing for the splash, so the home screen's load keeps waiting and the splash stays.
-        _host = BenchHost.InScene(Scene, loadAllArt: Scene != "Splash");
+        _host = BenchHost.InScene(Scene, loadAllArt: Scene != SceneNames.Splash);
         _host.Frames(240); // warm up: the splash's bar steps are over, pools filled, methods compiled
         if (_host.Engine.Scenes.ActiveScene.Name != Scene)
             throw new InvalidOperationException($"the benchmark left {Scene} for {_host.Engine.Scenes.ActiveScene.Name}");
-        if (Scene == "Splash" && SceneObject.Find("Main Camera")?.GetComponent<SplashScene>()?.progress is null)
+        if (Scene == SceneNames.Splash && SceneObject.Find("Main Camera")?.GetComponent<SplashScene>()?.progress is null)
             throw new InvalidOperationException("the splash has not started the home screen's load");
     }
 

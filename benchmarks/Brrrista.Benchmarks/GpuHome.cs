@@ -9,14 +9,14 @@ using Brrrista.Platform.Storage;
 namespace Brrrista.Benchmarks;
 
 /// <summary>
-/// The game on its home screen, drawn by the GPU renderer into a <see cref="BenchWindow"/> (an X display
+/// The game on its home screen (or another scene), drawn by the GPU renderer into a <see cref="BenchWindow"/> (an X display
 /// is needed: benchmarks/run.sh starts Xvfb when there is none). Made on the thread the benchmarks run on.
 /// </summary>
 internal sealed class GpuHome : IDisposable
 {
     readonly string _dataDir;
 
-    public GpuHome(int width, int height, string what)
+    public GpuHome(int width, int height, string what, string scene = "HomeScene")
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException($"{what} draw with the GPU and need an X display: run benchmarks/run.sh, which starts Xvfb");
@@ -37,9 +37,9 @@ internal sealed class GpuHome : IDisposable
             ArtCache = BenchHost.ArtCache,
             Seed = 1,
             OpenAddress = _ => { },
-        }).Engine;
+        }, DesktopGame.Modules()).Engine;
         GameBase.Start(Engine);
-        Engine.Scenes.LoadSceneNow("HomeScene");
+        Engine.Scenes.LoadSceneNow(scene);
         for (var i = 0; i < 240; i++) Frame(); // its start is over, every picture uploaded once
         Engine.MakeCurrent();
     }

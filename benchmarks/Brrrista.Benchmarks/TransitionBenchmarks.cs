@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Brrrista.Game;
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Hosting;
@@ -25,7 +26,7 @@ public class TransitionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchHost.InScene("HomeScene");
+        _host = BenchHost.InScene(SceneNames.Home);
         _host.Frames(120);
         _cover = SceneObject.FindIncludingInactive("TransitionImageC")!;
         _animator = _cover.GetComponent<Animator>()!;

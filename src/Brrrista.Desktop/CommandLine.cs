@@ -23,6 +23,9 @@ public sealed record DesktopOptions
     /// <summary>The scene at which the game ends by itself, once that scene has run for <see cref="CommandLine.QuitAtSceneSeconds"/> (--quit-at).</summary>
     public string? QuitAtScene { get; init; }
 
+    /// <summary>The game ends once the home screen has run for <see cref="CommandLine.QuitAtSceneSeconds"/> after this many drinks (--drinks).</summary>
+    public int? Drinks { get; init; }
+
     /// <summary>Where the last frame is saved as PNG at exit.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -31,6 +34,15 @@ public sealed record DesktopOptions
 
     /// <summary>The desktop stands in for the ad networks with labelled test ads (--test-ads); players see no ads without it.</summary>
     public bool TestAds { get; init; }
+
+    /// <summary>The game starts in full screen, as if F11 were pressed at once (--full-screen).</summary>
+    public bool FullScreen { get; init; }
+
+    /// <summary>Every drink of this run makes its ice first, as the grown-ups' switch does, without storing it (--with-ice).</summary>
+    public bool WithIce { get; init; }
+
+    /// <summary>Each frame longer than this many milliseconds is logged with where its time went (--slow-frames); null logs none.</summary>
+    public double? SlowFrameMs { get; init; }
 
     public bool ShowHelp { get; init; }
 }
@@ -48,7 +60,7 @@ public static class CommandLine
     public const float QuitAtSceneSeconds = 2f;
 
     public const string Usage =
-        "usage: Brrrista [--data-dir DIR] [--window WxH] [--seed N] [--quit-after SECONDS] [--quit-at SCENE] [--screenshot PATH] [--autoplay] [--test-ads] [--help]";
+        "usage: Brrrista [--data-dir DIR] [--window WxH] [--seed N] [--quit-after SECONDS] [--quit-at SCENE] [--drinks N] [--screenshot PATH] [--full-screen] [--autoplay] [--test-ads] [--with-ice] [--slow-frames MS] [--help]";
 
     public const string Help = Usage + """
 
@@ -58,9 +70,13 @@ public static class CommandLine
           --seed N               seed the game's random numbers, for repeatable runs
           --quit-after SECONDS   end the game after that many real seconds
           --quit-at SCENE        end the game when the scene SCENE has run for 2 seconds
+          --drinks N             end the game when the home screen has run for 2 seconds after N drinks
           --screenshot PATH      save the last frame as a PNG file at exit
+          --full-screen          start in full screen (F11 toggles it)
           --autoplay             let the game play itself, as a child would (with --seed for a repeatable run)
           --test-ads             show labelled test ads where a phone would show ads (for developing the ads)
+          --with-ice             make the ice in every drink of this run (the grown-ups' switch, not stored)
+          --slow-frames MS       log each frame longer than MS milliseconds with where its time went
           --help                 show this text
         """;
 
@@ -91,7 +107,7 @@ public static class CommandLine
                 error = $"{name} is given twice";
                 return null;
             }
-            if (name is "--help" or "--autoplay" or "--test-ads")
+            if (name is "--help" or "--autoplay" or "--test-ads" or "--full-screen" or "--with-ice")
             {
                 if (value is not null)
                 {
@@ -102,11 +118,13 @@ public static class CommandLine
                 {
                     "--help" => options with { ShowHelp = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--full-screen" => options with { FullScreen = true },
+                    "--with-ice" => options with { WithIce = true },
                     _ => options with { TestAds = true },
                 };
                 continue;
             }
-            if (name is not ("--data-dir" or "--window" or "--seed" or "--quit-after" or "--quit-at" or "--screenshot"))
+            if (name is not ("--data-dir" or "--window" or "--seed" or "--quit-after" or "--quit-at" or "--drinks" or "--screenshot" or "--slow-frames"))
             {
                 error = $"unknown option {name}";
                 return null;
@@ -147,17 +165,29 @@ public static class CommandLine
             case "--seed":
                 error = $"--seed wants a whole number, not \"{value}\"";
                 return o;
-            case "--quit-after" when double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s)
-                                     && s > 0 && double.IsFinite(s):
+            case "--drinks" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var drinks) && drinks > 0:
+                return o with { Drinks = drinks };
+            case "--drinks":
+                error = $"--drinks wants a whole number above 0, not \"{value}\"";
+                return o;
+            case "--quit-after" when TryParsePositive(value, out var s):
                 return o with { QuitAfterSeconds = s };
             case "--quit-after":
                 error = $"--quit-after wants a positive number of seconds, not \"{value}\"";
+                return o;
+            case "--slow-frames" when TryParsePositive(value, out var ms):
+                return o with { SlowFrameMs = ms };
+            case "--slow-frames":
+                error = $"--slow-frames wants a positive number of milliseconds, not \"{value}\"";
                 return o;
             default:
                 error = $"{name} needs a value";
                 return o;
         }
     }
+
+    static bool TryParsePositive(string value, out double number) =>
+        double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out number) && number > 0 && double.IsFinite(number);
 
     static bool TryParseSize(string value, out int width, out int height)
     {

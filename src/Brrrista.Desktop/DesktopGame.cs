@@ -2,9 +2,16 @@ using System.Diagnostics;
 using System.Globalization;
 using Brrrista.Game;
 using Brrrista.Game.Autoplay;
+using Brrrista.Game.Shell;
+using Brrrista.Platform.Animation;
+using Brrrista.Platform.Audio;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Hosting;
+using Brrrista.Platform.Native;
+using Brrrista.Platform.Physics;
+using Brrrista.Platform.Rendering;
 using Brrrista.Platform.Scenes;
+using Brrrista.Platform.Ui;
 using Brrrista.Platform.Storage;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -17,11 +24,11 @@ namespace Brrrista.Desktop;
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
-    /// <summary>Art is drawn for the display up to this height: sharp in full screen, modest in memory.</summary>
-    const int MaxDisplayArtHeight = 1440;
-
     /// <summary>Above this the widest art (2800 canvas units, twice the canvas height) would outgrow 4096 pixels, the texture side every GPU we may meet supports.</summary>
     const int MaxArtHeight = 2048;
+
+    /// <summary>Frames after a change to or from full screen in which the window's real size is followed.</summary>
+    const int FollowFramesAfterToggle = 30;
 
     /// <summary>The loop never runs faster than 120 frames a second.</summary>
     const double MinFrameInterval = 1.0 / 120;
@@ -39,15 +46,25 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     Engine? _engine;
     Brrrista.Platform.Graphics.ArtLibrary? _art;
+
+    /// <summary>The picture being uploaded ahead in parts, until all of it is on the GPU.</summary>
+    Brrrista.Platform.Graphics.Texture? _uploading;
     MonoGameRenderer? _renderer;
     MonoGameInput? _input;
+    NullAudioDevice? _silence;
     AutoplayPlayer? _autoplay;
     SystemDevice? _device;
     SettingsStore? _settings;
     FileLogSink? _fileLog;
     ConsoleLogSink? _consoleLog;
 
-    bool _resizePending, _quitRequested, _finished, _exitingOnPurpose;
+    bool _resizePending, _quitRequested, _finished, _exitingOnPurpose, _fullScreenAtStart;
+
+    /// <summary>The window's size as it really is (see <see cref="MeasureWindow"/>); pointer positions are scaled from it.</summary>
+    (int Width, int Height) _windowSize;
+
+    /// <summary>Frames left in which the window's size is checked every frame, after a change to or from full screen.</summary>
+    int _followFrames;
 
     /// <summary>Game time at which the scene named by --quit-at was first seen running.</summary>
     float? _quitSceneSince;
@@ -55,13 +72,28 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     double _lastFrameAt;
 
     readonly FrameFigures _figures = new();
-    bool _firstFrameDrawn, _sceneBuilt, _uploadedAhead;
+    readonly SceneFigures _sceneFigures = new();
+    readonly SlowFrameLog? _slowFrames;
+    bool _firstFrameDrawn, _sceneBuilt, _uploadedAhead, _builtLastFrame;
+
+    /// <summary>The last frame's scene, whether it built, when its loop began and the thread's allocations then.</summary>
+    string? _frameScene;
+    bool _frameBuilding;
+    double _frameBegan;
+    TimeSpan _pausedAtFrame;
+    long _allocatedAtFrame, _handAllocated;
+
+    /// <summary>Drinks finished (home again after a cup decoration) for --drinks.</summary>
+    int _drinksDone;
+    bool _inDrink;
 
     public DesktopGame(DesktopOptions options)
     {
         _options = options;
+        if (options.SlowFrameMs is { } slow) _slowFrames = new SlowFrameLog(slow);
         StartWarmingUpArt(options.DataDir);
-        _windowedSize = (options.WindowWidth, options.WindowHeight);
+        _windowedSize = _windowSize = (options.WindowWidth, options.WindowHeight);
+        _fullScreenAtStart = options.FullScreen;
         _graphics = CreateGraphics(this, options.WindowWidth, options.WindowHeight);
         IsFixedTimeStep = false; // the engine runs its own fixed step
         IsMouseVisible = true;
@@ -139,32 +171,38 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         log.Info($"Brrrista starting: window {pp.BackBufferWidth}×{pp.BackBufferHeight}, data in {folders.DataFolder}");
 
         var assets = new AssetStore(GameBase.FindAssetsRoot());
-        var artHeight = ArtHeight(pp.BackBufferHeight, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
+        WindowIcon.TrySet(Window.Handle, assets.Root, folders.CacheFolder, log);
+        // A game that goes full screen at once draws its pictures for the display it fills.
+        var artHeight = ArtHeight(_fullScreenAtStart ? GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height : pp.BackBufferHeight);
         _renderer = new MonoGameRenderer(GraphicsDevice, assets.ReadBytes("fonts/Comfortaa-Bold.ttf"));
-        _input = new MonoGameInput(this);
+        _input = new MonoGameInput(this, () => _windowSize);
         var hand = _options.Autoplay ? new ScriptedInput() : null;
+        var audio = OpenAlAudioDevice.Create();
+        _silence = audio as NullAudioDevice;
         var started = EngineStartup.Build(new HostParts
         {
             Window = new GlWindow(this),
             Input = hand is null ? _input : new AutoplayInput(_input, hand),
-            Audio = OpenAlAudioDevice.Create(),
+            Audio = audio,
             Renderer = _renderer,
             Folders = folders,
             Assets = assets,
             ArtHeight = artHeight,
+            ArtHeightFor = ArtHeight,
             ArtFollowsScenes = true, // drawn in the background, scene by scene, while the first scene shows
             Seed = _options.Seed,
             Log = log,
             OpenAddress = url => SystemDevice.LaunchBrowser(url, log),
-        });
+        }, Modules());
         log.Info($"Assets in {assets.Root}; {started.Art.Count} pictures drawn for a screen {artHeight} pixels high.");
         _engine = started.Engine;
         _art = started.Art;
+        _art.UploadsAhead = true;
         _settings = started.Settings;
         _device = started.Device;
         _device.QuitRequested += (_, _) => RequestQuit();
         _engine.Scenes.SceneLoaded += _ => _sceneBuilt = true;
-        GameBase.Start(_engine, testAds: _options.TestAds);
+        GameBase.Start(_engine, testAds: _options.TestAds, withIce: _options.WithIce);
         if (hand is not null)
         {
             var seed = _options.Seed ?? Environment.TickCount;
@@ -174,6 +212,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _lastFrameAt = _sinceStart.Elapsed.TotalSeconds;
     }
 
+    /// <summary>The engine's modules on a desktop (the game installs its own when it starts).</summary>
+    internal static IEngineModule[] Modules() =>
+    [
+        new LayerTable(), new SceneRenderer(), new EventSystem(), new NativeBridge(),
+        new PhysicsWorld(), new AnimationSystem(), new RenderTexturePool(),
+    ];
+
     // Pictures of the scene to come go up to the GPU a few at a time while the current one shows, rather
     // than all in the frame that first draws the new scene.
     bool UploadArtAhead()
@@ -181,17 +226,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_art is null || _renderer is null) return false;
         var started = _frameWork.Elapsed.TotalMilliseconds;
         var any = false;
-        while (_frameWork.Elapsed.TotalMilliseconds - started < UploadAheadMilliseconds && _art.TryTakeUpload(out var texture))
+        while (_frameWork.Elapsed.TotalMilliseconds - started < UploadAheadMilliseconds && (_uploading is not null || _art.TryTakeUpload(out _uploading)))
         {
-            _renderer.UploadAhead(texture);
+            if (_renderer.UploadAhead(_uploading)) _uploading = null;
             any = true;
         }
         return any;
     }
 
-    /// <summary>The screen height art is drawn for: the window, or the display it may go full screen on, within bounds.</summary>
-    internal static int ArtHeight(int windowHeight, int displayHeight) =>
-        Math.Min(MaxArtHeight, Math.Max(Math.Max(windowHeight, DesktopOptions.DefaultHeight), Math.Min(displayHeight, MaxDisplayArtHeight)));
+    /// <summary>
+    /// The screen height art is drawn for: the window's, within bounds. Not the display's: pictures for a big
+    /// display cost memory at every size of window, while a window made bigger or full screen has them drawn
+    /// again once its size settles (the engine's ArtFollowsWindow asks this for the new height).
+    /// </summary>
+    internal static int ArtHeight(int windowHeight) =>
+        Math.Min(MaxArtHeight, Math.Max(windowHeight, DesktopOptions.DefaultHeight));
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
@@ -203,28 +252,67 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (early > 0.001) Thread.Sleep(TimeSpan.FromSeconds(early));
 
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        if (_resizePending) FollowWindowSize();
-        if (_input.Poll()) ToggleFullScreen();
+        CountWholeFrame(allocatedBefore);
+        _slowFrames?.NextFrame(_frameScene);
+        if (_followFrames > 0) _followFrames--;
+        if (_resizePending || _followFrames > 0) FollowWindowSize();
+        if (_input.Poll() | _fullScreenAtStart) ToggleFullScreen();
+        _fullScreenAtStart = false;
         var pp = GraphicsDevice.PresentationParameters;
         _device!.ScreenWidth = pp.BackBufferWidth;
         _device.ScreenHeight = pp.BackBufferHeight;
+        _slowFrames?.Mark(SlowFrameLog.Stage.Input);
 
         var now = _sinceStart.Elapsed.TotalSeconds;
         var delta = (float)(now - _lastFrameAt);
         _lastFrameAt = now;
 
         _renderer.NextFrame();
+        // The autoplay stands in for a child's hand: what it allocates is not the game's.
+        var beforeHand = GC.GetAllocatedBytesForCurrentThread();
         _autoplay?.Tick(Math.Min(delta, MaxAutoplayStep));
+        _handAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeHand;
+        _slowFrames?.Mark(SlowFrameLog.Stage.Autoplay);
         _frameWork.Restart();
+        _silence?.Advance(Math.Max(0, delta)); // without a sound card, clips still end in time
         _engine.Frame(delta);
+        _slowFrames?.Mark(SlowFrameLog.Stage.Engine);
         // Uploading a coming scene's pictures is that scene's build, spread over frames.
         _uploadedAhead = UploadArtAhead();
+        _slowFrames?.Mark(SlowFrameLog.Stage.UploadAhead);
         _frameWork.Stop();
-        CountFrame(now, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        CountFrame(now, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - _handAllocated);
 
         if (_options.QuitAfterSeconds is { } limit && _sinceStart.Elapsed.TotalSeconds >= limit) _quitRequested = true;
         if (_options.QuitAtScene is { } scene) QuitAtScene(scene);
+        if (_options.Drinks is { } drinks) QuitAfterDrinks(drinks);
         if (_quitRequested) Finish();
+    }
+
+    // The last loop as a whole (update, draw, present, the wait for the next), counted for its scene.
+    void CountWholeFrame(long allocatedNow)
+    {
+        var now = _sinceStart.Elapsed.TotalSeconds;
+        var paused = GC.GetTotalPauseDuration();
+        if (_frameScene is not null)
+            _sceneFigures.Count(_frameScene, _frameBegan, (now - _frameBegan) * 1000, (paused - _pausedAtFrame).TotalMilliseconds, allocatedNow - _allocatedAtFrame - _handAllocated, _frameBuilding);
+        _pausedAtFrame = paused;
+        _frameBegan = now;
+        _allocatedAtFrame = allocatedNow;
+        _handAllocated = 0;
+    }
+
+    void QuitAfterDrinks(int drinks)
+    {
+        var scene = _engine!.Scenes.ActiveScene.Name;
+        if (scene == HomeScene.FirstSceneOfADrink) _inDrink = true;
+        else if (scene == SceneNames.Home && _inDrink)
+        {
+            _inDrink = false;
+            _drinksDone++;
+            Log.Info($"Drink {_drinksDone.ToString(CultureInfo.InvariantCulture)} of {drinks.ToString(CultureInfo.InvariantCulture)} done.");
+        }
+        if (_drinksDone >= drinks) QuitAtScene(SceneNames.Home);
     }
 
     void QuitAtScene(string scene)
@@ -244,10 +332,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // Draw stays passive: the engine drew this frame during Update; MonoGame presents it after this.
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime) => base.Draw(gameTime);
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _slowFrames?.Mark(SlowFrameLog.Stage.Present);
+    }
+
     void CountFrame(double now, long allocated)
     {
         var builtScene = _sceneBuilt;
+        // The scene before is let go by now: what it held goes back to the system, in a frame that builds anyway.
+        if (builtScene) NativeHeap.GiveBackFreed();
         _sceneBuilt = false;
+        _frameScene = _engine!.Scenes.ActiveScene.Name;
+        _frameBuilding = builtScene || _uploadedAhead || _builtLastFrame;
+        _builtLastFrame = builtScene;
         if (!_firstFrameDrawn)
         {
             _firstFrameDrawn = true;
@@ -259,25 +358,39 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _figures.Count(now, _frameWork.Elapsed.TotalMilliseconds, allocated, builtScene, _uploadedAhead);
     }
 
+    // The game lays out for the window it really has.
     void FollowWindowSize()
     {
         _resizePending = false;
-        var client = Window.ClientBounds;
-        if (client.Width <= 0 || client.Height <= 0) return; // minimised
+        var (width, height) = MeasureWindow();
+        if (width <= 0 || height <= 0) return; // minimised
+        _windowSize = (width, height);
         var pp = GraphicsDevice.PresentationParameters;
-        if (client.Width == pp.BackBufferWidth && client.Height == pp.BackBufferHeight) return;
-        _graphics.PreferredBackBufferWidth = client.Width;
-        _graphics.PreferredBackBufferHeight = client.Height;
+        if (width == pp.BackBufferWidth && height == pp.BackBufferHeight) return;
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
-        if (!_graphics.IsFullScreen) _windowedSize = (client.Width, client.Height);
+        if (!_graphics.IsFullScreen) _windowedSize = (width, height);
+    }
+
+    // What the X server says, where there is one: SDL's own figure is what it asked for, which with no
+    // window manager is not what the window got.
+    (int Width, int Height) MeasureWindow()
+    {
+        if (X11Window.TryGetSize(Window.Handle, out var width, out var height)) return (width, height);
+        var client = Window.ClientBounds;
+        return (client.Width, client.Height);
     }
 
     void ToggleFullScreen()
     {
+        // With no window manager nobody carries out SDL's request: the window is sized here as well.
         if (_graphics.IsFullScreen)
         {
             _graphics.IsFullScreen = false;
             (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) = _windowedSize;
+            _graphics.ApplyChanges();
+            if (MeasureWindow() != _windowedSize) X11Window.TryResize(Window.Handle, _windowedSize.Width, _windowedSize.Height);
         }
         else
         {
@@ -287,9 +400,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferWidth = mode.Width;
             _graphics.PreferredBackBufferHeight = mode.Height;
             _graphics.IsFullScreen = true;
+            _graphics.ApplyChanges();
+            if (MeasureWindow() != (mode.Width, mode.Height)) X11Window.TryMoveResize(Window.Handle, 0, 0, mode.Width, mode.Height);
         }
-        _graphics.ApplyChanges();
-        _resizePending = false;
+        // A window manager may take a few frames; whatever the window then is, the game follows it.
+        _followFrames = FollowFramesAfterToggle;
+        FollowWindowSize();
     }
 
     void Finish()
@@ -345,7 +461,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_engine is not null)
         {
+            _engine.End(); // a kept drink being written is finished first, a few seconds at most
             _settings?.Save();
+            _sceneFigures.End();
             LogFrameFigures();
             _engine = null;
         }

@@ -13,6 +13,7 @@ namespace Brrrista.Desktop;
 internal sealed class MonoGameInput : IInputSource
 {
     readonly Microsoft.Xna.Framework.Game _game;
+    readonly Func<(int Width, int Height)> _windowSize;
     readonly bool _watchingClicks;
     readonly HashSet<Keys> _held = new();
     bool _backPressed, _fullScreenPressed;
@@ -21,9 +22,11 @@ internal sealed class MonoGameInput : IInputSource
     readonly PrimaryFinger _finger = new();
     const int MaxFingers = 10;
 
-    public MonoGameInput(Microsoft.Xna.Framework.Game game)
+    /// <summary>The input of a game's window; windowSize is its real size, SDL's client size when not given.</summary>
+    public MonoGameInput(Microsoft.Xna.Framework.Game game, Func<(int Width, int Height)>? windowSize = null)
     {
         _game = game;
+        _windowSize = windowSize ?? (() => (game.Window.ClientBounds.Width, game.Window.ClientBounds.Height));
         game.Activated += (_, _) => _hasFocus = true;
         game.Deactivated += (_, _) =>
         {
@@ -84,7 +87,7 @@ internal sealed class MonoGameInput : IInputSource
     void PollMouse()
     {
         var mouse = Mouse.GetState(_game.Window);
-        var client = _game.Window.ClientBounds;
+        var client = _windowSize();
         var down = mouse.LeftButton == ButtonState.Pressed;
         var position = new Vector2(mouse.X, mouse.Y);
         if (_watchingClicks)

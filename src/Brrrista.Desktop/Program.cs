@@ -13,6 +13,7 @@ if (options.ShowHelp)
     return 0;
 }
 
+NativeHeap.Configure();
 using var game = new DesktopGame(options);
 game.Run();
 return game.ExitCode;

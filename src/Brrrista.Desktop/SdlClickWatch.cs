@@ -38,7 +38,7 @@ internal static unsafe class SdlClickWatch
     public static bool TryInstall()
     {
         if (_installed) return true;
-        if (!TryLoadSdl(out var sdl) || !NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out var addWatch)) return false;
+        if (!SdlLibrary.TryLoad(out var sdl) || !NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out var addWatch)) return false;
         ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void>)addWatch)(&OnEvent, 0);
         _installed = true;
         return true;
@@ -73,32 +73,5 @@ internal static unsafe class SdlClickWatch
         }
         else if (type == MouseButtonUpEvent && e[16] == LeftButton) Volatile.Write(ref _held, 0);
         return 1;
-    }
-
-    // The copy MonoGame loaded is found first the way MonoGame looks for it; by its plain name the
-    // loader hands back a library already in the process.
-    static bool TryLoadSdl(out nint handle)
-    {
-        string file, rid;
-        if (OperatingSystem.IsWindows())
-        {
-            file = "SDL2.dll";
-            rid = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "win-arm64" : "win-x64";
-        }
-        else if (OperatingSystem.IsMacOS())
-        {
-            file = "libSDL2-2.0.0.dylib";
-            rid = "osx";
-        }
-        else
-        {
-            file = "libSDL2-2.0.so.0";
-            rid = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "linux-arm64" : "linux-x64";
-        }
-        var baseDir = AppContext.BaseDirectory;
-        foreach (var candidate in new[] { Path.Combine(baseDir, "runtimes", rid, "native", file), Path.Combine(baseDir, file), file })
-            if (NativeLibrary.TryLoad(candidate, out handle)) return true;
-        handle = 0;
-        return false;
     }
 }

@@ -14,7 +14,8 @@ namespace Brrrista.Desktop.Tests;
 
 /// <summary>
 /// The cup capture with the GPU renderer: the capture camera draws its layer into a render texture and
-/// the picture read back shows what was on the capture copy, stickers included, and nothing else.
+/// the picture read back shows what was on the capture copy, stickers included, and nothing else: not the
+/// cup's plastic, which the copy leaves out.
 /// </summary>
 public class CaptureImageWindowTests
 {
@@ -24,9 +25,10 @@ public class CaptureImageWindowTests
     static readonly Color Background = new(0.2f, 0.2f, 0.25f);
     static readonly Color Sticker = new(0f, 0f, 1f);
     static readonly Color Decoy = new(1f, 1f, 0f);
+    static readonly Color Plastic = new(0f, 1f, 1f);
 
     [WindowFact]
-    public void Cup_picture_shows_the_capture_copy_with_the_visiting_sticker()
+    public void Cup_picture_shows_the_capture_copy_with_the_sticker_and_without_the_plastic()
     {
         Texture? cup = null, view = null;
         Transform? stickerParent = null, stickersMask = null;
@@ -58,6 +60,7 @@ public class CaptureImageWindowTests
             () => AssertNear(Color.Green, cup.GetPixel(168, 60), "the bottom right of the cup"),
             () => AssertNear(Sticker, cup.GetPixel(137, 206), "the sticker, drawn in the copy for the capture"),
             () => Assert.DoesNotContain(cup.GetPixels32(), p => p.R > 200 && p.G > 200 && p.B < 60),
+            () => Assert.DoesNotContain(cup.GetPixels32(), p => p.R < 60 && p.G > 200 && p.B > 200), // no plastic
             () => Assert.Equal((W, H), (view!.Width, view.Height)),
             () => AssertNear(Background, view!.GetPixel(5, 5), "the capture camera's background around the copy"),
             () => AssertNear(Color.Green, view!.GetPixel(W / 2, H / 2 - 60), "the copy in the middle of the whole view"));
@@ -92,8 +95,9 @@ public class CaptureImageWindowTests
         Assert.Equal(live[0], live[^1]);
     }
 
-    // The visible cup (main camera) with one blue sticker; the copy (capture camera, "Capture" layer): green
-    // below, red above. A yellow panel on the default layer stands in front of the capture camera too.
+    // The visible cup (main camera): cyan plastic, its ink green below and red above, one blue sticker.
+    // Its mirror makes the copy (capture camera, "Capture" layer) without the plastic. A yellow panel on
+    // the default layer stands in front of the capture camera too.
     static CaptureImage BuildScene(Engine engine, out Transform stickersMask, out Transform holder)
     {
         var captureLayer = Layers.NameToLayer("Capture");
@@ -102,12 +106,17 @@ public class CaptureImageWindowTests
 
         var canvas = new SceneObject("Canvas", engine) { Layer = 5 };
         canvas.AddComponent<Canvas>();
-        var cup = Rect("CupImage", canvas, new Vector2(500, 700), 5);
+        var cup = Rect("Cup", canvas, new Vector2(500, 700), 5);
+        cup.AnchoredPosition = new Vector2(0, 30);
+        var plastic = Rect("Plastic", cup.SceneObject, new Vector2(500, 700), 5);
+        plastic.SceneObject.AddComponent<Image>().Color = Plastic;
+        var halves = new Texture(16, 16, "cup halves");
+        halves.FillRect(new RectInt(0, 0, 16, 8), Color.Green);
+        halves.FillRect(new RectInt(0, 8, 16, 8), Color.Red);
+        halves.Apply();
+        Rect("Ink", cup.SceneObject, new Vector2(500, 700), 5).SceneObject.AddComponent<RawImage>().Texture = halves;
         stickersMask = Rect("StickersHolderMask", cup.SceneObject, new Vector2(500, 700), 5);
         holder = Rect("StickersHolder", stickersMask.SceneObject, new Vector2(500, 700), 5);
-        var sticker = Rect("Sticker", holder.SceneObject, new Vector2(60, 60), 5);
-        sticker.AnchoredPosition = new Vector2(150, 250);
-        sticker.SceneObject.AddComponent<Image>().Color = Sticker;
 
         var cameraObject = new SceneObject("Capture Camera", engine);
         cameraObject.Transform.LocalPosition = new Vector3(100, 0, 0);
@@ -125,22 +134,24 @@ public class CaptureImageWindowTests
         var copyCanvas = new SceneObject("CanvasCapture", engine) { Layer = captureLayer };
         var canvas2 = copyCanvas.AddComponent<Canvas>();
         canvas2.Camera = camera2;
-        var cupRect = Rect("SC_CupImage", copyCanvas, new Vector2(500, 700), captureLayer);
-        cupRect.AnchoredPosition = new Vector2(0, 30);
-        var halves = new Texture(16, 16, "cup halves");
-        halves.FillRect(new RectInt(0, 0, 16, 8), Color.Green);
-        halves.FillRect(new RectInt(0, 8, 16, 8), Color.Red);
-        halves.Apply();
-        cupRect.SceneObject.AddComponent<RawImage>().Texture = halves;
-        var copyMask = Rect("SC_StickersHolderMask", cupRect.SceneObject, new Vector2(500, 700), captureLayer);
 
-        var capture = new SceneObject("CaptureImage", engine).AddComponent<CaptureImage>();
+        var owner = new SceneObject("Owner", engine);
+        owner.SetActive(false);
+        var mirror = owner.AddComponent<CaptureCopy>();
+        mirror.Original = cup;
+        mirror.CopyParent = copyCanvas.Transform;
+        mirror.LeftOut = [plastic.SceneObject];
+        var capture = owner.AddComponent<CaptureImage>();
         capture.camera2 = camera2;
         capture.canvas2 = canvas2;
-        capture.SC_CupImageRect = cupRect;
+        capture.cupCopy = mirror;
         capture.StickersHolder = holder;
-        capture.StickersHolderMask = stickersMask;
-        capture.SC_StickersHolderMask = copyMask;
+        owner.SetActive(true);
+
+        // The sticker is placed after the copy was made, as a child places one.
+        var sticker = Rect("Sticker", holder.SceneObject, new Vector2(60, 60), 5);
+        sticker.AnchoredPosition = new Vector2(150, 250);
+        sticker.SceneObject.AddComponent<Image>().Color = Sticker;
         return capture;
     }
 

@@ -52,7 +52,18 @@ public static class GameProcess
 
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string>(), args);
 
-    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Run(timeout, environment, whileRunning: null, args);
+
+    /// <summary>Runs the game; <paramref name="whileRunning"/>, when given, is called on a thread of its own with the running process.</summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, Action<Process>? whileRunning, params string[] args) =>
+        Run(timeout, environment, whileRunning, onOutputLine: null, args);
+
+    /// <summary>
+    /// Runs the game; <paramref name="whileRunning"/>, when given, is called on a thread of its own with the
+    /// running process, and <paramref name="onOutputLine"/> (on another thread) with each line it prints as it prints it.
+    /// </summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, Action<Process>? whileRunning, Action<string>? onOutputLine, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -68,8 +79,9 @@ public static class GameProcess
         foreach (var (name, value) in environment) start.Environment[name] = value;
 
         using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
+        var output = onOutputLine is null ? process.StandardOutput.ReadToEndAsync() : ReadLines(process.StandardOutput, onOutputLine);
         var errors = process.StandardError.ReadToEndAsync();
+        var watch = whileRunning is null ? Task.CompletedTask : Task.Run(() => whileRunning(process));
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
@@ -77,6 +89,18 @@ public static class GameProcess
             throw new TimeoutException($"the game did not end within {timeout.TotalSeconds} s:\n{output.Result}\n{errors.Result}");
         }
         process.WaitForExit();
+        watch.GetAwaiter().GetResult();
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
+
+    static Task<string> ReadLines(StreamReader reader, Action<string> onLine) => Task.Run(() =>
+    {
+        var all = new System.Text.StringBuilder();
+        while (reader.ReadLine() is { } line)
+        {
+            all.AppendLine(line);
+            onLine(line);
+        }
+        return all.ToString();
+    });
 }

@@ -18,7 +18,7 @@ public class WindowFillTests
 {
     public static TheoryData<string> Scenes() => new(Directory.GetFiles(Path.Combine(GameBase.FindAssetsRoot(), "scenes"), "*.yaml")
         .Select(f => Path.GetFileNameWithoutExtension(f))
-        .Where(s => s != "TransitionScene") // a plain colour under the transition's cover, by design
+        .Where(s => s != SceneNames.Transition) // a plain colour under the transition's cover, by design
         .Order());
 
     static readonly (int Width, int Height)[] Windows = [(960, 720), (1280, 720), (1680, 720), (1692, 720)]; // 4:3, 16:9, 21:9, 2.35:1

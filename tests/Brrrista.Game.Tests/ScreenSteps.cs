@@ -1,6 +1,5 @@
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Hosting;
-using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Tests;
 

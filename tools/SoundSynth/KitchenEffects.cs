@@ -20,15 +20,21 @@ internal static class KitchenEffects
 
     public static Clip Straw()
     {
-        var track = new Track(Rate, 0.3);
+        var track = new Track(Rate, 0.5);
         var rng = new Rng(302);
-        // Soft thunk falling in pitch, a plop as it breaks the surface, a little squish of slush.
-        track.Sine(0, 0.25, t => Glide(240, 95, t / 0.06), t => Perc(t, 0.002, 0.06));
-        track.Bubble(0.03, 380, 0.035, 0.9, 0.5);
+        // The straw slides in with a soft thunk, breaks the surface with a plop and throws up a little splash.
+        track.Sine(0, 0.46, t => Glide(240, 95, t / 0.06), t => Perc(t, 0.002, 0.06));
+        track.Bubble(0.025, 360, 0.04, 1.1, 0.55);
         var squish = new Svf(Rate);
-        track.Render(0, 0.2, t => Perc(t, 0.003, 0.05) * squish.Tune(900, 0.8).Lowpass(rng.Noise()), 0.3);
-        track.AddReverb(0.08, 0.3);
-        return Clip.OneShot("Straw", track, fadeOut: 0.06);
+        track.Render(0, 0.46, t => Perc(t, 0.003, 0.05) * squish.Tune(900, 0.8).Lowpass(rng.Noise()), 0.3);
+        // The splash: a bright wet spray that dies fast, then droplets falling back.
+        var spray = new Svf(Rate);
+        track.Render(0.03, 0.16, t => Swell(t, 0.006, 0.01, 0.12) * spray.Tune(Glide(2600, 1500, t / 0.12), 1.1).Bandpass(rng.Noise()), 0.32);
+        double[] drops = [0.1, 0.15, 0.19, 0.24, 0.3];
+        foreach (var at in drops)
+            track.Bubble(at + rng.Range(0, 0.02), rng.LogRange(700, 1500), rng.Range(0.008, 0.016), rng.Range(0.6, 1.2), rng.Range(0.12, 0.25));
+        track.AddReverb(0.1, 0.35);
+        return Clip.OneShot("Straw", track, fadeOut: 0.08);
     }
 
     public static Clip KnifeCutSound()

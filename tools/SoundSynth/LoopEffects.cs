@@ -48,45 +48,73 @@ internal static class LoopEffects
 
     public static Clip DrinkSlush()
     {
-        const double Seconds = 1.5;
+        const double Seconds = 2.0;
         var n = Samples(Seconds);
         var rng = new Rng(402);
         var noise = rng.NoiseTable(n);
-        var flutter = rng.Wobble(n, 30, 90);
-        double[] sipStarts = [0.05, 0.8];
-        const double SipLength = 0.6;
+        // Liquid and air take turns in the straw: a fast, uneven chop that makes the slurp gurgle.
+        var chop = rng.Wobble(n, 24, 70);
+        var drift = rng.Wobble(n, 2, 6);
+        // A long sip, then a shorter one; the tube never falls fully silent between them.
+        (double Start, double Length)[] sips = [(0.04, 0.95), (1.2, 0.62)];
 
-        // Little bubbles rattle up the straw during each sip.
-        var bubbles = new Track(Rate, n, wraps: true);
-        foreach (var start in sipStarts)
+        var gurgles = new Track(Rate, n, wraps: true);
+        var ice = new Track(Rate, n, wraps: true);
+        foreach (var (start, length) in sips)
         {
-            for (var k = 0; k < 13; k++)
-                bubbles.Bubble(start + rng.Range(0.05, SipLength - 0.1), rng.LogRange(500, 1400), rng.Range(0.01, 0.025), rng.Range(0.6, 1.4), rng.Range(0.15, 0.35));
+            // Bubbles climb as the straw empties towards the end of a sip.
+            for (var k = 0; k < (int)(length * 30); k++)
+            {
+                var at = rng.Range(0.06, length - 0.06);
+                var f = rng.LogRange(260, 560) * (1 + 0.6 * at / length);
+                gurgles.Bubble(start + at, f, rng.Range(0.012, 0.03), rng.Range(0.5, 1.3), rng.Range(0.12, 0.32));
+            }
+            // The last mouthful: one big, round slurp bubble.
+            gurgles.Bubble(start + length - 0.09, rng.Range(420, 480), 0.045, 1.8, 0.55);
+            // Tiny crystals of ice tick against the straw.
+            for (var k = 0; k < (int)(length * 70); k++)
+            {
+                var g = rng.Range(0.15, 0.5);
+                ice.Render(start + rng.Range(0.03, length), 0.02, t => g * Perc(t, 0.0005, 0.003));
+            }
         }
+        // A soft gulp in the pause.
+        gurgles.Sine(1.06, 0.14, t => Glide(300, 140, t / 0.07), t => Perc(t, 0.006, 0.035), 0.5);
 
-        var low = new Svf(Rate);
-        var formant = new Svf(Rate);
+        // The straw's own hollow tone: a tube closed by the tongue, odd harmonics, tuned a little by how much slush is in it.
+        double[] tube = [470, 1410, 2350];
+        double[] tubeGain = [1.3, 0.8, 0.35];
+        var pipes = tube.Select(_ => new Svf(Rate)).ToArray();
+        var hiss = new Svf(Rate);
+        var tick = new Svf(Rate);
         var soft = new Svf(Rate);
         return Clip.Loop("DrinkSlush", Rate, n, i =>
         {
             var t = (double)i / Rate;
             var sip = 0.0;
             var progress = 0.0;
-            foreach (var start in sipStarts)
+            foreach (var (start, length) in sips)
             {
-                var e = Swell(t - start, 0.08, 0.37, 0.15);
+                var e = Swell(t - start, 0.07, length - 0.2, 0.13);
                 if (e > sip)
                 {
                     sip = e;
-                    progress = (t - start) / SipLength;
+                    progress = Math.Clamp((t - start) / length, 0, 1);
                 }
             }
-            // The pitch of the slurp climbs through a sip and sinks back with its level, never jumping.
-            var centre = 700 + 800 * Smooth(progress) * sip;
-            var level = (0.15 + 0.85 * sip) * (0.7 + 0.3 * flutter[i]);
-            var air = low.Tune(centre, 2.2).Bandpass(noise[i]) * 0.7 + formant.Tune(centre * 2.1, 3).Bandpass(noise[i]) * 0.25;
-            return soft.Tune(4500, 0.7).Lowpass(air * level + bubbles.Data[i]);
-        });
+            var gate = Math.Max(0, 0.25 + 0.75 * chop[i]);
+            var flow = sip * (0.3 + 0.7 * gate * gate);
+            var tune = 1 + 0.18 * Smooth(progress) * sip + 0.02 * drift[i];
+            var hollow = 0.0;
+            for (var k = 0; k < tube.Length; k++)
+                hollow += tubeGain[k] * pipes[k].Tune(tube[k] * tune, 7).Bandpass(noise[i]);
+            var air = hiss.Tune(1800, 1.2).Bandpass(noise[i]) * 0.3;
+            var crystals = tick.Tune(3800, 1.5).Bandpass(ice.Data[i] * noise[i]) * 0.7;
+            // A faint breath keeps the quiet gap from sounding like a cut.
+            var body = (0.04 + flow) * (hollow + air);
+            // Rounds off the few loudest bubble tops, so the slurp as a whole can sit louder without clipping.
+            return Math.Tanh(1.6 * soft.Tune(6000, 0.7).Lowpass(body + 0.8 * gurgles.Data[i] + crystals * sip));
+        }, peakDb: -4);
     }
 
     public static Clip WaterSound()

@@ -109,12 +109,18 @@ internal static class UiEffects
 
     public static Clip Decoration()
     {
-        var track = new Track(Rate, 0.42);
-        double[] notes = [E6, G6, C7, E7, G7];
-        for (var k = 0; k < notes.Length; k++)
-            track.Strike(0.045 * k, notes[k], 0.5 * Math.Pow(0.85, k), 0.0015, new Partial(1, 1, 0.1), new Partial(2.76, 0.15, 0.03));
-        track.AddReverb(0.3, 0.55);
-        return Clip.OneShot("Decoration", track, fadeOut: 0.08);
+        var track = new Track(Rate, 0.36);
+        var rng = new Rng(204);
+        // A piece lands in soft slush: a round bloop that rises, a muffled thud, a wet little squish.
+        track.Sine(0, 0.35, t => Glide(210, 520, t / 0.045), t => Perc(t, 0.003, 0.045));
+        track.Sine(0, 0.35, t => 2 * Glide(210, 520, t / 0.045), t => Perc(t, 0.003, 0.02), 0.12);
+        track.Sine(0, 0.3, t => Glide(150, 90, t / 0.05), t => Perc(t, 0.002, 0.03), 0.45);
+        var squish = new Svf(Rate);
+        track.Render(0.005, 0.3, t => Perc(t, 0.004, 0.025) * squish.Tune(Glide(1400, 600, t / 0.06), 1.5).Bandpass(rng.Noise()), 0.25);
+        // A faint glint on top keeps it cheerful.
+        track.Strike(0.05, E7, 0.07, 0.002, new Partial(1, 1, 0.06));
+        track.AddReverb(0.12, 0.35);
+        return Clip.OneShot("Decoration", track, fadeOut: 0.06);
     }
 
     public static Clip Sparkle()

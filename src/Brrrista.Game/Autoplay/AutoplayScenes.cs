@@ -11,11 +11,14 @@ public static class AutoplayScenes
 {
     static readonly FrozenDictionary<string, Func<IScenePlayer>> Players = new Dictionary<string, Func<IScenePlayer>>
     {
-        ["CupDecoration"] = () => new Scenes.Decoration.CupDecorationAutoplay(),
-        ["CutFruit"] = () => new Scenes.Preparation.CutFruitAutoplay(),
-        ["HomeScene"] = () => new Shell.HomeSceneAutoplay(),
-        ["MixSlush"] = () => new Scenes.Preparation.MixSlushAutoplay(),
-        ["SelectFlavor"] = () => new Scenes.Flavour.SelectFlavorAutoplay(),
+        [SceneNames.CupDecoration] = () => new Scenes.Decoration.CupDecorationAutoplay(),
+        [SceneNames.CutFruit] = () => new Scenes.Preparation.CutFruitAutoplay(),
+        [SceneNames.DrinkSlush] = () => new Scenes.Finish.DrinkSlushAutoplay(),
+        [SceneNames.Home] = () => new Shell.HomeSceneAutoplay(),
+        [SceneNames.MakeIce] = () => new Scenes.Preparation.MakeIceAutoplay(),
+        [SceneNames.MixSlush] = () => new Scenes.Preparation.MixSlushAutoplay(),
+        [SceneNames.SelectFlavor] = () => new Scenes.Flavour.SelectFlavorAutoplay(),
+        [SceneNames.SlushDecoration] = () => new Scenes.Decoration.SlushDecorationAutoplay(),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>Close buttons of what may cover any scene (the desktop's test ads): a child taps them first.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brrrista.Platform.Core;
 using Brrrista.Platform.Scenes;
 using Brrrista.Platform.Storage;
 using YamlDotNet.RepresentationModel;
@@ -37,8 +38,12 @@ public sealed class AdsConfig
     /// <summary>Seconds a test rewarded video runs before it counts as watched.</summary>
     public float testVideoSeconds = 5f;
 
-    /// <summary>Reads the game's file.</summary>
-    public static AdsConfig Load(AssetStore assets)
+    static readonly RunStatic<AdsConfig?> _loaded = new();
+
+    /// <summary>The game's file, read once a run (a broken file is reported once).</summary>
+    public static AdsConfig Load(AssetStore assets) => _loaded.Value ??= Read(assets);
+
+    static AdsConfig Read(AssetStore assets)
     {
         string text;
         try
@@ -57,15 +62,14 @@ public sealed class AdsConfig
     public static AdsConfig Parse(string text)
     {
         var config = new AdsConfig();
-        var yaml = new YamlStream();
+        YamlStream yaml;
         try
         {
-            using var reader = new StringReader(text);
-            yaml.Load(reader);
+            yaml = YamlData.Load(text, File);
         }
-        catch (YamlDotNet.Core.YamlException e)
+        catch (SceneDataException e)
         {
-            Log.Warning($"{File} is not valid YAML ({e.Message}); using defaults.");
+            Log.Warning($"{e.Message}; using defaults.");
             return config;
         }
         if (yaml.Documents.Count == 0 || yaml.Documents[0].RootNode is not YamlMappingNode root) return config;

@@ -42,6 +42,13 @@ public sealed class AdsManager : Component
     /// <summary>The request of the first rewarded-video load.</summary>
     public AdRequest? rewardedRequest;
 
+    /// <summary>Whether the run serves the desktop's test ads: the ads file or <see cref="TestAdsWanted"/> asks for them.</summary>
+    public static bool TestAdsServed(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return TestAdsWanted || AdsConfig.Load(engine.Assets).desktopTestAds;
+    }
+
     /// <summary>The mobile ads SDK in use.</summary>
     public IMobileAdsSdk Sdk { get; private set; } = new NoAdsSdk();
 
@@ -78,7 +85,7 @@ public sealed class AdsManager : Component
         rewardedUnitId = config.rewardedUnitId;
         videoServiceGameId = config.videoServiceGameId;
         videoServicePlacementId = config.videoServicePlacementId;
-        if (config.desktopTestAds || TestAdsWanted)
+        if (TestAdsServed(Engine))
         {
             var stage = GetComponent<AdsTestStage>() ?? SceneObject.AddComponent<AdsTestStage>();
             var random = Engine.Device is SystemDevice { Seed: { } seed } ? new Random(seed) : new Random();

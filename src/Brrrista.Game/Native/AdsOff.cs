@@ -1,10 +1,11 @@
 namespace Brrrista.Game.Native;
 
-/// <summary>The ads SDK when ads are turned off: every load fails at once and nothing is ever shown.</summary>
+/// <summary>
+/// The ads SDK when ads are turned off: as with no network, a load never ends, so nothing is ever shown
+/// and nothing is reported (the ad manager says once that ads are off).
+/// </summary>
 public sealed class NoAdsSdk : IMobileAdsSdk
 {
-    internal const string Message = "Ads are turned off";
-
     public IRewardedVideoAd RewardedVideo { get; } = new NoRewardedVideoAd();
 
     public void Initialize(string appId) { }
@@ -16,28 +17,28 @@ public sealed class NoAdsSdk : IMobileAdsSdk
         public string AdUnitId { get; } = adUnitId;
 
         public event EventHandler<EventArgs>? OnAdLoaded { add { } remove { } }
-        public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+        public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad { add { } remove { } }
         public event EventHandler<EventArgs>? OnAdOpening { add { } remove { } }
         public event EventHandler<EventArgs>? OnAdClosed { add { } remove { } }
         public event EventHandler<EventArgs>? OnAdLeavingApplication { add { } remove { } }
 
-        public void LoadAd(AdRequest request) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(Message));
+        public void LoadAd(AdRequest request) { }
         public bool IsLoaded() => false;
         public void Show() { }
-        public void Destroy() => OnAdFailedToLoad = null;
+        public void Destroy() { }
     }
 
     sealed class NoRewardedVideoAd : IRewardedVideoAd
     {
         public event EventHandler<EventArgs>? OnAdLoaded { add { } remove { } }
-        public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+        public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad { add { } remove { } }
         public event EventHandler<EventArgs>? OnAdOpening { add { } remove { } }
         public event EventHandler<EventArgs>? OnAdStarted { add { } remove { } }
         public event EventHandler<Reward>? OnAdRewarded { add { } remove { } }
         public event EventHandler<EventArgs>? OnAdClosed { add { } remove { } }
         public event EventHandler<EventArgs>? OnAdLeavingApplication { add { } remove { } }
 
-        public void LoadAd(AdRequest request, string adUnitId) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(Message));
+        public void LoadAd(AdRequest request, string adUnitId) { }
         public bool IsLoaded() => false;
         public void Show() { }
     }

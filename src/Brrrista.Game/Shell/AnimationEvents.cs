@@ -47,5 +47,11 @@ public sealed class AnimationEvents : Component
 
     public void PitcherFinishFillingWaterToMold() { }
 
+    /// <summary>The pitcher's pouring animation: the water starts.</summary>
+    public void PitcherStarFillingWaterToMold() => SceneObject.Parent?.GetComponent<Scenes.Preparation.DragItem>()?.PitcherFillMold();
+
+    /// <summary>The pitcher's pouring animation is over.</summary>
+    public void PitcherAnimEnd() => SceneObject.Parent?.GetComponent<Scenes.Preparation.DragItem>()?.AnimationFinished();
+
     static void SendToMainCamera(string message) => Camera.Main?.SceneObject.SendMessage(message, null, requireReceiver: true);
 }

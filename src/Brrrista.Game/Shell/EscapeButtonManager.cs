@@ -45,7 +45,7 @@ public sealed class EscapeButtonManager : Component
         EscapeButonFunctionStack.Clear();
         bDisableEsc = false;
         StopSequence(nameof(DisableEsc));
-        if (scene.Name == LevelTransition.HomeSceneName) AddEscapeButonFunction("ExitGame");
+        if (scene.Name == SceneNames.Home) AddEscapeButonFunction("ExitGame");
     }
 
     protected override void Update()

@@ -25,8 +25,7 @@ public sealed class GameConfig
         var config = new GameConfig();
         try
         {
-            var yaml = new YamlStream();
-            using (var reader = new StringReader(assets.ReadText(File))) yaml.Load(reader);
+            var yaml = YamlData.Load(assets.ReadText(File), File);
             if (yaml.Documents.Count > 0 && yaml.Documents[0].RootNode is YamlMappingNode root)
             {
                 foreach (var (k, v) in root.Children)
@@ -42,7 +41,7 @@ public sealed class GameConfig
                 }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or YamlDotNet.Core.YamlException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SceneDataException)
         {
             Log.Warning($"{File} could not be read ({e.Message}); using defaults.");
         }

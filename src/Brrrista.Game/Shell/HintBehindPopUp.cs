@@ -7,14 +7,18 @@ namespace Brrrista.Game.Shell;
 /// </summary>
 public sealed class HintBehindPopUp
 {
+    readonly Action<Tutorial, int> _show;
     bool _popUpOpen;
     int? _waitingPhase;
+
+    /// <summary>Hints shown by <see cref="Tutorial.ShowTutorial"/>, or by the scene's own way of showing a phase.</summary>
+    public HintBehindPopUp(Action<Tutorial, int>? show = null) => _show = show ?? ((tutorial, phase) => tutorial.ShowTutorial(phase));
 
     /// <summary>The scene asks for a hint; behind an open pop-up it waits for the pop-up to close.</summary>
     public void Show(int phase)
     {
         if (_popUpOpen) _waitingPhase = phase;
-        else Tutorial.Instance?.ShowTutorial(phase);
+        else if (Tutorial.Instance is { } tutorial) _show(tutorial, phase);
     }
 
     /// <summary>The pop-up opens: a hint that shows or waits to repeat is remembered and the hand goes.</summary>
@@ -36,7 +40,7 @@ public sealed class HintBehindPopUp
         _popUpOpen = false;
         if (Tutorial.Instance is not { } tutorial) return;
         tutorial.SceneObject.SetActive(true);
-        if (_waitingPhase is { } phase) tutorial.ShowTutorial(phase);
+        if (_waitingPhase is { } phase) _show(tutorial, phase);
         _waitingPhase = null;
     }
 }

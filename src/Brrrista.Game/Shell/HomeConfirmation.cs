@@ -23,7 +23,7 @@ public static class HomeConfirmation
     {
         BlockClicks.Instance?.SetBlockAll(true);
         SoundManager.Instance?.Play_ButtonClick();
-        LevelTransition.Instance?.HideSceneAndLoadNext(LevelTransition.HomeSceneName);
+        LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.Home);
         askForInterstitial?.Invoke();
     }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Core;
-using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Shell;
 
@@ -12,8 +11,6 @@ namespace Brrrista.Game.Shell;
 /// </summary>
 public sealed class LevelTransition : Component
 {
-    public const string TransitionSceneName = "TransitionScene";
-    public const string HomeSceneName = "HomeScene";
     const string TransitionImageName = "TransitionImageC";
 
     public static LevelTransition? Instance { get => _instance.Value; set => _instance.Value = value; }
@@ -34,7 +31,7 @@ public sealed class LevelTransition : Component
 
     protected override void Awake()
     {
-        if (nextLevelName.Length > 0 && Engine.Scenes.ActiveScene.Name == TransitionSceneName)
+        if (nextLevelName.Length > 0 && Engine.Scenes.ActiveScene.Name == SceneNames.Transition)
         {
             // The copy in the intermediate scene only forwards the load; the scene goes with it.
             _forwardOnly = true;
@@ -80,10 +77,20 @@ public sealed class LevelTransition : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Covers the screen and loads the scene through "TransitionScene"; ignored while a load is pending.</summary>
+    /// <summary>
+    /// Covers the screen and loads the scene through "TransitionScene"; ignored while a load is pending.
+    /// A step on in the drink waits while the go-home question is open: the child answers it first, and
+    /// a "yes" going home replaces the waiting step.
+    /// </summary>
     public void HideSceneAndLoadNext(string levelName)
     {
         if (bLoadScene) return;
+        if (levelName != SceneNames.Home && MenuManager.Instance is { IsHomeQuestionOpen: true })
+        {
+            StopAllSequences();
+            StartSequence(LoadWhenPopUpsClosed(levelName));
+            return;
+        }
         bLoadScene = true;
         nextLevelName = levelName;
         // Nothing but the cover may show while it covers: a grown-ups' check asked for just before goes.
@@ -96,12 +103,26 @@ public sealed class LevelTransition : Component
         if (anim is { IsDestroyed: false }) anim.SetBool("bClose", true);
     }
 
+    // Frames and real time: a scene may hold its time still behind the pop-up.
+    IEnumerator LoadWhenPopUpsClosed(string levelName)
+    {
+        yield return null;
+        // The scene blocked touches as it asked to go on; the question in front must still take its answer.
+        BlockClicks.Instance?.SetBlockAll(false);
+        while (MenuManager.Instance is { IsHomeQuestionOpen: true }) yield return null;
+        // The answer blocks touches for a moment and lets them through again later: that must not fall
+        // under the cover, so the cover waits for it (a little while at most).
+        for (var waited = 0f; BlockClicks.Instance is { IsBlocking: true } && waited < 1f; waited += Engine.Time.UnscaledDeltaTime)
+            yield return null;
+        HideSceneAndLoadNext(levelName);
+    }
+
     IEnumerator LoadScene()
     {
         SoundManager.Instance?.StopActiveSoundsOnExitAndClearList();
         yield return Wait.Seconds(1.2f);
         bLoadScene = false;
-        Engine.Scenes.LoadScene(TransitionSceneName);
+        Engine.Scenes.LoadScene(SceneNames.Transition);
     }
 
     /// <summary>Uncovers the screen; every scene controller calls it when its start sequence begins.</summary>
@@ -149,7 +170,7 @@ public sealed class LevelTransition : Component
         if (image is null) return;
         anim = image.GetComponent<Animator>();
         if (anim is null) return;
-        if (scene.Name != HomeSceneName || !MenuManager.bFirstLoadMainScene)
+        if (scene.Name != SceneNames.Home || !MenuManager.bFirstLoadMainScene)
         {
             anim.SetBool("bClose", true);
             anim.Play("DefaultClosed");

@@ -1,6 +1,7 @@
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Rendering;
+using Brrrista.Platform.Scenes;
 
 namespace Brrrista.Game.Shell;
 
@@ -12,6 +13,12 @@ public sealed class Menu : Component
 
     /// <summary>The scene's overlay "Canvas/BlockAll".</summary>
     public CanvasGroup? BlockAll;
+
+    /// <summary>
+    /// What the back key does to this pop-up: the calls of its own close button, where closing has more
+    /// to do than the card going away. Without calls the back key just closes it.
+    /// </summary>
+    public SceneEvent onBackKey = new();
 
     protected override void Awake()
     {

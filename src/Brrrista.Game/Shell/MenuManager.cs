@@ -13,6 +13,8 @@ namespace Brrrista.Game.Shell;
 /// </summary>
 public sealed class MenuManager : Component
 {
+    /// <summary>The go-home question of the drink's scenes.</summary>
+    public const string HomeQuestion = "PopUpAreYouSure";
     const string MessagePopUp = "PopUps/PopUpMessage";
     const string MessageHeader = "PopUps/PopUpMessage/AnimationHolder/Body/HeaderHolder/TextHeader";
     const string MessageText = "PopUps/PopUpMessage/AnimationHolder/Body/ContentHolder/TextBG/TextMessage";
@@ -57,7 +59,7 @@ public sealed class MenuManager : Component
     {
         activeMenu = "";
         foreach (var o in disabledObjects) o?.SetActive(false); // an empty slot in the scene data is skipped
-        if (Engine.Scenes.ActiveScene.Name == LevelTransition.HomeSceneName)
+        if (Engine.Scenes.ActiveScene.Name == SceneNames.Home)
         {
             ratePopUp = SceneObject.FindChild("PopUps/PopUpRate");
             crossPromotionInterstitial = SceneObject.FindChild("PopUps/PopUpInterstitial");
@@ -98,9 +100,13 @@ public sealed class MenuManager : Component
         if (overlay is not null) overlay.BlocksRaycasts = block;
     }
 
-    /// <summary>Opens a pop-up with its animation and sound, and gives the back key a way to close it.</summary>
+    /// <summary>
+    /// Opens a pop-up with its animation and sound, and gives the back key a way to close it. A finger
+    /// that was down lets go of whatever it held, as if lifted: nothing behind the pop-up follows it.
+    /// </summary>
     public void ShowPopUpMenu(SceneObject menu)
     {
+        EventSystem.Current?.LiftPointer();
         menu.SetActive(true);
         currentPopUpMenu = menu.GetComponent<Menu>();
         currentPopUpMenu?.OpenMenu();
@@ -108,9 +114,13 @@ public sealed class MenuManager : Component
         bPopUpVisible = true;
         var sound = SoundManager.Instance;
         sound?.Play_Sound(sound.PopUpShow);
-        if (Engine.Scenes.ActiveScene.Name.Length > 0 || menu.Name == "PopUpAreYouSure")
+        if (Engine.Scenes.ActiveScene.Name.Length > 0 || menu.Name == HomeQuestion)
             EscapeButtonManager.EscapeButonFunctionStack.Push(BackKeyEntry(menu));
     }
+
+    /// <summary>True while the go-home question is up (opened last, not yet closing).</summary>
+    public bool IsHomeQuestionOpen =>
+        currentPopUpMenu is { IsDestroyed: false, IsOpen: true } m && m.SceneObject.ActiveInHierarchy && m.SceneObject.Name == HomeQuestion;
 
     /// <summary>
     /// Closes a pop-up with its animation and sound, and takes its own entry off the back key's stack.
@@ -131,13 +141,15 @@ public sealed class MenuManager : Component
 
     // What the back key does while the pop-up shows: "go home" for the go-home question, else close it.
     static string BackKeyEntry(SceneObject menu) =>
-        menu.Name == "PopUpAreYouSure" ? "ButtonHomeYesClicked" : "ClosePopUpMenuEsc*" + menu.Name;
+        menu.Name == HomeQuestion ? "ButtonHomeYesClicked" : "ClosePopUpMenuEsc*" + menu.Name;
 
-    /// <summary>Closes the open pop-up of that name (the back key's way).</summary>
+    /// <summary>Closes the open pop-up of that name (the back key's way), as its own close button does if it names one.</summary>
     public void ClosePopUpMenuEsc(string menuName)
     {
         var menu = SceneObject.Find(menuName);
-        if (menu is not null) ClosePopUpMenu(menu);
+        if (menu is null) return;
+        if (menu.GetComponent<Menu>() is { onBackKey.Calls.Count: > 0 } own) own.onBackKey.Invoke();
+        else ClosePopUpMenu(menu);
     }
 
     public void ShowPopUpMessage(string messageTitleText, string messageText)

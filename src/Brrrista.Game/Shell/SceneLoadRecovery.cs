@@ -12,7 +12,7 @@ namespace Brrrista.Game.Shell;
 internal sealed class SceneLoadRecovery
 {
     static readonly FrozenSet<string> ScenesBeforeTheDrink =
-        FrozenSet.ToFrozenSet([GameBase.FirstScene, "Splash", LevelTransition.HomeSceneName, LevelTransition.TransitionSceneName]);
+        FrozenSet.ToFrozenSet([GameBase.FirstScene, SceneNames.Splash, SceneNames.Home, SceneNames.Transition]);
 
     readonly Engine _engine;
 
@@ -31,6 +31,6 @@ internal sealed class SceneLoadRecovery
         }
         Log.Warning($"Scene '{scene}' could not be built ({reason}); going back to the home screen.");
         // The home screen uncovers itself and opens the input at the end of its start, as after any change.
-        _engine.Scenes.LoadScene(LevelTransition.HomeSceneName);
+        _engine.Scenes.LoadScene(SceneNames.Home);
     }
 }

@@ -12,14 +12,15 @@ public static class SceneOrder
     public static readonly ImmutableArray<string> Run =
     [
         GameBase.FirstScene,
-        "Splash",
-        LevelTransition.HomeSceneName,
-        LevelTransition.TransitionSceneName,
+        SceneNames.Splash,
+        SceneNames.Home,
+        SceneNames.Transition,
         HomeScene.FirstSceneOfADrink,
-        "SelectFlavor",
-        Scenes.Flavour.SelectFlavorScene.CutFruitSceneName,
-        "MixSlush",
-        "SelectFlavor",
-        Scenes.Flavour.SelectFlavorScene.SlushDecorationSceneName,
+        SceneNames.SelectFlavor,
+        SceneNames.CutFruit,
+        SceneNames.MixSlush,
+        SceneNames.SelectFlavor,
+        SceneNames.SlushDecoration,
+        SceneNames.DrinkSlush,
     ];
 }

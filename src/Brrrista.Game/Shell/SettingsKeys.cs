@@ -20,4 +20,7 @@ public static class SettingsKeys
 
     /// <summary>Local date and time of the first start.</summary>
     public const string LastTime = "LastTime";
+
+    /// <summary>1 = a drink makes its own ice before the fruit is cut (a grown-ups' switch); absent counts as off.</summary>
+    public const string IceMaking = "IceMaking";
 }

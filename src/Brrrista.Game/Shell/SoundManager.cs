@@ -191,12 +191,14 @@ public sealed class SoundManager : Component
 
     public void UnmuteAllSounds() => SetMuteOfChildren(false);
 
+    // The music has its own switch and fades out when it goes off: muting it with the effects would cut
+    // it off at once, and the fade would never be heard.
     void SetMuteOfChildren(bool mute)
     {
         foreach (var child in SceneObject.Children)
         {
             var source = child.GetComponent<AudioSource>();
-            if (source is not null) source.Mute = mute;
+            if (source is not null && !ReferenceEquals(source, gameplayMusic)) source.Mute = mute;
         }
     }
 
@@ -227,9 +229,11 @@ public sealed class SoundManager : Component
     {
         var isMusic = gameplayMusic is not null && sound.SceneObject.Name == gameplayMusic.SceneObject.Name;
         var remembered = isMusic ? OriginalMusicVolume : sound.Volume;
+        // step is the fall per sixtieth of a second, so the fade lasts as long on a fast display as at 60 Hz
+        // (counted in frames, it shrank to a click on a 144 Hz one).
         while (sound.Volume > 0.05f)
         {
-            sound.Volume = Math.Max(0f, sound.Volume - step);
+            sound.Volume = Math.Max(0f, sound.Volume - step * 60f * Engine.Time.UnscaledDeltaTime);
             yield return null;
         }
         sound.Stop();

@@ -22,5 +22,5 @@ public sealed class SplashS : Component
         img?.SetActive(false);
     }
 
-    public void MySplash() => Engine.Scenes.LoadScene("Splash");
+    public void MySplash() => Engine.Scenes.LoadScene(SceneNames.Splash);
 }

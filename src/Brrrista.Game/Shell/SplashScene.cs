@@ -23,7 +23,7 @@ public sealed class SplashScene : Component
 
     protected override void Start()
     {
-        sceneToLoad = LevelTransition.HomeSceneName;
+        sceneToLoad = SceneNames.Home;
         progressBar = SceneObject.FindIncludingInactive("ProgressBar")?.GetComponent<Image>();
         var settings = Engine.Settings;
         var stored = settings.HasKey(SettingsKeys.AppStartedNumber) ? settings.GetInt(SettingsKeys.AppStartedNumber) : 0;

@@ -18,6 +18,7 @@ public sealed class Tutorial : Component
     const string MoveToPosition = "MoveToPosition";
     const string TapOnPosition = "TapOnPosition";
     const string MoveRepeating = "MoveRepeating";
+    /// <summary>The pause before a finished hint comes back is counted in steps of this many seconds.</summary>
     const float RepeatRate = 0.5f;
     const float FadeSeconds = 0.05f;
 
@@ -62,17 +63,17 @@ public sealed class Tutorial : Component
     // The phase shown is always the phase asked for; only the kind and the delay differ.
     static readonly FrozenDictionary<(string Scene, int Phase), (Hint Kind, float Delay)> Hints = new Dictionary<(string Scene, int Phase), (Hint Kind, float Delay)>
     {
-        [("CupDecoration", 0)] = (Hint.Tap, 1f),
-        [("CutFruit", 0)] = (Hint.Slide, 0f),
-        [("DrinkSlush", 0)] = (Hint.Tap, 0f),
-        [("MakeIce", 0)] = (Hint.Tap, 1f),
-        [("MakeIce", 1)] = (Hint.Slide, 1f),
-        [("MakeIce", 2)] = (Hint.Slide, 1f),
-        [("MixSlush", 0)] = (Hint.Slide, 0f),
-        [("MixSlush", 1)] = (Hint.Slide, 0f),
-        [("SlushDecoration", 0)] = (Hint.Tap, 0f),
-        [("SlushDecoration", 1)] = (Hint.Tap, 0f),
-        [("SlushDecoration", 2)] = (Hint.Slide, 0f),
+        [(SceneNames.CupDecoration, 0)] = (Hint.Tap, 1f),
+        [(SceneNames.CutFruit, 0)] = (Hint.Slide, 0f),
+        [(SceneNames.DrinkSlush, 0)] = (Hint.Tap, 0f),
+        [(SceneNames.MakeIce, 0)] = (Hint.Tap, 1f),
+        [(SceneNames.MakeIce, 1)] = (Hint.Slide, 1f),
+        [(SceneNames.MakeIce, 2)] = (Hint.Slide, 1f),
+        [(SceneNames.MixSlush, 0)] = (Hint.Slide, 0f),
+        [(SceneNames.MixSlush, 1)] = (Hint.Slide, 0f),
+        [(SceneNames.SlushDecoration, 0)] = (Hint.Tap, 0f),
+        [(SceneNames.SlushDecoration, 1)] = (Hint.Tap, 0f),
+        [(SceneNames.SlushDecoration, 2)] = (Hint.Slide, 0f),
     }.ToFrozenDictionary();
 
     protected override void Awake() => Instance = this;
@@ -95,57 +96,28 @@ public sealed class Tutorial : Component
     /// <summary>Back to idle from any state: no hint, no repeat.</summary>
     public void StopTutorial()
     {
-        CancelInvoke(nameof(RepeatTutorial));
         lastTutorial = "";
         StopAllSequences();
         HidePointer();
         bActive = false;
     }
 
-    public void ShowPointerAndMoveToPosition(int tutorialPhase, float delay = 0)
-    {
-        Begin(tutorialPhase);
-        StartSequence(MoveToPositionHint(tutorialPhase, delay));
-    }
+    public void ShowPointerAndMoveToPosition(int tutorialPhase, float delay = 0) => Run(MoveToPosition, tutorialPhase, delay, null);
 
-    public void ShowPointerAndTapOnPosition(int tutorialPhase, float delay = 0)
-    {
-        Begin(tutorialPhase);
-        StartSequence(TapOnPositionHint(tutorialPhase, delay));
-    }
+    public void ShowPointerAndTapOnPosition(int tutorialPhase, float delay = 0) => Run(TapOnPosition, tutorialPhase, delay, null);
 
     /// <summary>Two slides there and back; without a start position the first starts from the phase's start point.</summary>
-    public void ShowPointerAndMoveRepeating(int tutorialPhase, Vector3? StartPosition, float dly)
-    {
-        Begin(tutorialPhase);
-        StartSequence(MoveRepeatingHint(tutorialPhase, StartPosition, dly));
-    }
+    public void ShowPointerAndMoveRepeating(int tutorialPhase, Vector3? StartPosition, float dly) => Run(MoveRepeating, tutorialPhase, dly, StartPosition);
 
     public void ShowPointer() => animTutorialHolder?.CrossFade("ShowTutorial", FadeSeconds);
 
     public void HidePointer()
     {
-        if (animTutorialHolder is null) return;
+        // A holder put away (behind a pop-up) shows nothing, and comes back hidden, in its first state.
+        if (animTutorialHolder is not { IsPlaying: true }) return;
         // A hand that is (nearly) gone has nothing left to fade.
         if (animTutorialHolder.GetComponent<CanvasGroup>() is { Alpha: > 0.05f })
             animTutorialHolder.CrossFade("HideTutorial", FadeSeconds);
-    }
-
-    /// <summary>Called every 0.5 s once a hint has finished; brings it back when the pause is over.</summary>
-    public void RepeatTutorial()
-    {
-        if (lefttTimeToRepeat < repeatTime)
-        {
-            lefttTimeToRepeat += RepeatRate;
-            return;
-        }
-        lefttTimeToRepeat = 0;
-        switch (lastTutorial)
-        {
-            case MoveToPosition: ShowPointerAndMoveToPosition(phase); break;
-            case TapOnPosition: ShowPointerAndTapOnPosition(phase); break;
-            case MoveRepeating: ShowPointerAndMoveRepeating(phase, RepStartPosition, 0); break;
-        }
     }
 
     /// <summary>Shows the current phase's hint when none is showing; otherwise hides the showing one for good.</summary>
@@ -161,110 +133,93 @@ public sealed class Tutorial : Component
         bActive = false;
     }
 
-    void Begin(int tutorialPhase)
+    void Run(string kind, int tutorialPhase, float delay, Vector3? from)
     {
         phase = tutorialPhase;
         StopAllSequences();
-        CancelInvoke(nameof(RepeatTutorial));
         lastTutorial = "";
-    }
-
-    /// <summary>What every hint does first: clear the stage, wait, and put the hand on its start.</summary>
-    IEnumerator Appear(int tutorialPhase, float delay, Vector3? startAt)
-    {
-        if (bActive)
-        {
-            HidePointer();
-            yield return Wait.Seconds(0.1f);
-        }
-        yield return Wait.Seconds(0.1f);
-        animTutorial?.Play("default");
-        if (delay > 0) yield return Wait.Seconds(delay);
-        if (animTutorial is not null)
-        {
-            var start = tutStartPos[tutorialPhase];
-            var hand = animTutorial.Transform;
-            hand.LocalScale = start.LocalScale;
-            hand.Position = startAt ?? start.Position;
-        }
-        bActive = true;
-        ShowPointer();
-    }
-
-    IEnumerator MoveToPositionHint(int tutorialPhase, float delay)
-    {
-        yield return Appear(tutorialPhase, delay, null);
-        yield return Press();
-        yield return Slide(tutorialPhase, null, forward: true);
-        yield return Disappear();
-        Finish(MoveToPosition);
-    }
-
-    IEnumerator TapOnPositionHint(int tutorialPhase, float delay)
-    {
-        yield return Appear(tutorialPhase, delay, null);
-        yield return Wait.Seconds(0.8f);
-        animTutorial?.CrossFade("pointerTap", FadeSeconds);
-        yield return Wait.Seconds(1f);
-        HidePointer();
-        yield return Wait.Seconds(0.2f);
-        Finish(TapOnPosition);
-    }
-
-    IEnumerator MoveRepeatingHint(int tutorialPhase, Vector3? startPosition, float dly)
-    {
-        var from = startPosition ?? tutStartPos[tutorialPhase].Position;
-        yield return Appear(tutorialPhase, dly, from);
-        yield return Press();
-        for (var cycle = 0; cycle < 2; cycle++)
-        {
-            yield return Slide(tutorialPhase, cycle == 0 ? from : null, forward: true);
-            yield return Slide(tutorialPhase, null, forward: false);
-        }
-        yield return Disappear();
-        // Kept resolved, so the repeat starts where this one did even without a given start.
-        RepStartPosition = from;
-        Finish(MoveRepeating);
-    }
-
-    IEnumerator Press()
-    {
-        yield return Wait.Seconds(0.2f);
-        animTutorial?.CrossFade("pointerDown", FadeSeconds);
-        yield return Wait.Seconds(1f);
+        StartSequence(HintLoop(kind, tutorialPhase, delay, from));
     }
 
     /// <summary>
-    /// Moves the hand between the phase's start (or <paramref name="from"/>) and its end, one physics step at a
-    /// time; a forward slide ends exactly on the end point even when its last step overshoots.
+    /// One hint, and the same again after each pause until it is stopped, in one sequence of plain steps:
+    /// a hint that keeps coming back allocates nothing.
     /// </summary>
-    IEnumerator Slide(int tutorialPhase, Vector3? from, bool forward)
+    IEnumerator HintLoop(string kind, int tutorialPhase, float delay, Vector3? startPosition)
     {
-        if (animTutorial is null) yield break;
-        var hand = animTutorial.Transform;
-        var step = SlideSpeed * Engine.Time.FixedDeltaTime;
-        var t = forward ? 0f : 1f;
-        while (forward ? t < 1f : t > 0f)
+        while (true)
         {
-            yield return Wait.FixedStep;
-            t += forward ? step : -step;
-            var start = from ?? tutStartPos[tutorialPhase].Position;
-            hand.Position = Vector3.Lerp(start, tutEndPos[tutorialPhase].Position, Math.Clamp(t, 0f, 1f));
+            var from = kind == MoveRepeating ? startPosition ?? tutStartPos[tutorialPhase].Position : (Vector3?)null;
+
+            // Clear the stage, wait, and put the hand on its start.
+            if (bActive)
+            {
+                HidePointer();
+                yield return Wait.Seconds(0.1f);
+            }
+            yield return Wait.Seconds(0.1f);
+            animTutorial?.Play("default");
+            if (delay > 0) yield return Wait.Seconds(delay);
+            if (animTutorial is not null)
+            {
+                var start = tutStartPos[tutorialPhase];
+                var hand = animTutorial.Transform;
+                hand.LocalScale = start.LocalScale;
+                hand.Position = from ?? start.Position;
+            }
+            bActive = true;
+            ShowPointer();
+
+            if (kind == TapOnPosition)
+            {
+                yield return Wait.Seconds(0.8f);
+                animTutorial?.CrossFade("pointerTap", FadeSeconds);
+                yield return Wait.Seconds(1f);
+                HidePointer();
+                yield return Wait.Seconds(0.2f);
+            }
+            else
+            {
+                // Press, then slide: once to the end, or there and back twice, the first from the given start.
+                yield return Wait.Seconds(0.2f);
+                animTutorial?.CrossFade("pointerDown", FadeSeconds);
+                yield return Wait.Seconds(1f);
+                var slides = kind == MoveRepeating ? 4 : 1;
+                for (var slide = 0; slide < slides && animTutorial is not null; slide++)
+                {
+                    var forward = slide % 2 == 0;
+                    var hand = animTutorial.Transform;
+                    var step = SlideSpeed * Engine.Time.FixedDeltaTime;
+                    var t = forward ? 0f : 1f;
+                    while (forward ? t < 1f : t > 0f)
+                    {
+                        yield return Wait.FixedStep;
+                        t += forward ? step : -step;
+                        var start = slide == 0 && from is { } f ? f : tutStartPos[tutorialPhase].Position;
+                        hand.Position = Vector3.Lerp(start, tutEndPos[tutorialPhase].Position, Math.Clamp(t, 0f, 1f));
+                    }
+                    if (forward) hand.Position = tutEndPos[tutorialPhase].Position;
+                }
+                yield return Wait.Seconds(0.3f);
+                HidePointer();
+                yield return Wait.Seconds(0.2f);
+                // Kept resolved, so the repeat starts where this one did even without a given start.
+                if (from is { } resolved) RepStartPosition = resolved;
+            }
+
+            bActive = false;
+            lastTutorial = kind;
+            // The pause is counted in half seconds and carries over a stop, so a hint shown anew may come back sooner.
+            while (true)
+            {
+                yield return Wait.Seconds(RepeatRate);
+                if (lefttTimeToRepeat >= repeatTime) break;
+                lefttTimeToRepeat += RepeatRate;
+            }
+            lefttTimeToRepeat = 0;
+            lastTutorial = "";
+            delay = 0;
+            if (kind == MoveRepeating) startPosition = RepStartPosition;
         }
-        if (forward) hand.Position = tutEndPos[tutorialPhase].Position;
-    }
-
-    IEnumerator Disappear()
-    {
-        yield return Wait.Seconds(0.3f);
-        HidePointer();
-        yield return Wait.Seconds(0.2f);
-    }
-
-    void Finish(string kind)
-    {
-        bActive = false;
-        lastTutorial = kind;
-        InvokeRepeating(nameof(RepeatTutorial), RepeatRate, RepeatRate);
     }
 }

@@ -24,7 +24,33 @@ public sealed class AnimationSystem : IEngineModule
         engine.Assets.RegisterLoader<AnimatorController>(
             static (store, name) => AnimationDataReader.LoadController(store, name),
             static (store, name) => store.FileExists(AnimationDataReader.FileOf(name, "controller")));
+        // A picture only a clip swaps in (the hint hand's press) comes with the scenes that play it, not
+        // drawn in the frame that first shows it.
+        var store = engine.Assets;
+        store.RegisterPicturesOf("animations/", name => SpritesOf(store, name));
         engine.OnAnimation(0, Run);
+    }
+
+    /// <summary>The sprites the clips of a controller swap in; none when it is missing or broken (its Animator reports that).</summary>
+    static IEnumerable<string> SpritesOf(Scenes.AssetStore store, string controller)
+    {
+        AnimatorController loaded;
+        try
+        {
+            if (!store.FileExists(AnimationDataReader.FileOf(controller, "controller"))) return [];
+            loaded = store.Load<AnimatorController>(controller);
+        }
+        catch (Exception)
+        {
+            return [];
+        }
+        var names = new List<string>();
+        foreach (var state in loaded.States)
+            foreach (var curve in state.Clip?.CurveArray ?? [])
+                if (curve.Property == AnimatedProperty.Sprite)
+                    foreach (var key in curve.Keys)
+                        if (key.SpriteName is { } name) names.Add(name);
+        return names;
     }
 
     internal void Add(Animator animator)

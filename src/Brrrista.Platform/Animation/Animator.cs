@@ -54,6 +54,9 @@ public sealed class Animator : Component
 
     public bool IsInTransition => _running && _inTransition;
 
+    /// <summary>True while it plays: active, enabled and with a controller. Otherwise it poses nothing and ignores states asked for.</summary>
+    public bool IsPlaying => _running;
+
     public bool HasState(string state) => _controller is not null && _controller.StateIndex(state) >= 0;
 
     // ---- lifecycle ----

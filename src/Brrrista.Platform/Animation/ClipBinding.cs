@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
 using Brrrista.Platform.Rendering;
@@ -76,14 +75,12 @@ internal sealed class ClipBinding
                 return b.Group is null ? "CanvasGroup" : null;
             case AnimatedProperty.Enabled:
                 foreach (var c in o.Components)
-                    if (!c.IsDestroyed && c.GetType().Name == b.Curve.ComponentType) { b.Component = c; return null; }
+                    if (!c.IsDestroyed && c.TypeDescription.Name == b.Curve.ComponentType) { b.Component = c; return null; }
                 return $"component {b.Curve.ComponentType}";
             case AnimatedProperty.Sprite:
                 foreach (var c in o.Components)
                 {
-                    if (c.IsDestroyed) continue;
-                    var p = c.GetType().GetProperty("Sprite", BindingFlags.Instance | BindingFlags.Public);
-                    if (p is null || p.PropertyType != typeof(Sprite) || p.SetMethod is not { IsPublic: true } set) continue;
+                    if (c.IsDestroyed || c.TypeDescription.SpriteSetter is not { } set) continue;
                     b.Component = c;
                     b.SetSprite = set.CreateDelegate<Action<Sprite?>>(c);
                     return null;
@@ -92,9 +89,7 @@ internal sealed class ClipBinding
             case AnimatedProperty.FillAmount:
                 foreach (var c in o.Components)
                 {
-                    if (c.IsDestroyed) continue;
-                    var p = c.GetType().GetProperty("FillAmount", BindingFlags.Instance | BindingFlags.Public);
-                    if (p is null || p.PropertyType != typeof(float) || p.SetMethod is not { IsPublic: true } set || p.GetMethod is not { } get) continue;
+                    if (c.IsDestroyed || c.TypeDescription.FillAmount is not var (get, set)) continue;
                     b.Component = c;
                     b.SetFloat = set.CreateDelegate<Action<float>>(c);
                     b.GetFloat = get.CreateDelegate<Func<float>>(c);

@@ -9,6 +9,8 @@ public sealed class AudioSource : Component
     float _volume = 1f;
     bool _loop, _mute;
 
+    public AudioSource() => LiveObjects.AudioSources.Made(this);
+
     /// <summary>The clip to play ("sounds/ButtonClick" in scene data).</summary>
     public AudioClip? Clip { get; set; }
 

@@ -19,6 +19,11 @@ public abstract class Component
     /// <summary>The engine running this component.</summary>
     protected Engine Engine => SceneObject.Engine;
 
+    ComponentType? _type;
+
+    /// <summary>What this component's type has: its lifecycle methods, receivers, contact methods and members.</summary>
+    internal ComponentType TypeDescription => _type ??= ComponentType.Of(GetType());
+
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;

@@ -23,6 +23,9 @@ internal sealed class EngineServices
 
     /// <summary>The engine's own log; null gives it a new one without sinks.</summary>
     public Logger? Log { get; init; }
+
+    /// <summary>The modules the host listed, attached in order of <see cref="IEngineModule.Order"/>.</summary>
+    public IReadOnlyList<IEngineModule> Modules { get; init; } = [];
 }
 
 /// <summary>
@@ -62,10 +65,8 @@ public sealed class Engine
         try
         {
             Scenes = new SceneManager(this);
-            foreach (var t in typeof(Engine).Assembly.GetTypes())
-                if (typeof(IEngineModule).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
-                    _modules.Add((IEngineModule)Activator.CreateInstance(t)!);
-            _modules.Sort((a, b) => a.Order.CompareTo(b.Order));
+            // All are known before any attaches: a module may look up another one in its Attach.
+            _modules.AddRange(services.Modules.OrderBy(m => m.Order));
             foreach (var m in _modules) m.Attach(this);
         }
         finally
@@ -110,11 +111,56 @@ public sealed class Engine
     /// <summary>Number of running timed sequences (for diagnostics and tests).</summary>
     public int RunningSequenceCount => Sequences.Count;
 
+    /// <summary>
+    /// Adds a module to a running engine (the game installs its own this way); it hooks into the frame
+    /// phases at once. A second module of a type already installed is refused.
+    /// </summary>
+    public void Install(IEngineModule module)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        if (_modules.Exists(m => m.GetType() == module.GetType()))
+            throw new InvalidOperationException($"the engine already has a {module.GetType().Name}");
+        _modules.Add(module);
+        module.Attach(this);
+    }
+
     public T? GetModule<T>() where T : class, IEngineModule
     {
         foreach (var m in _modules)
             if (m is T t) return t;
         return null;
+    }
+
+    /// <summary>True while a module's work off the main thread runs (a picture being written).</summary>
+    public bool IsWorkingInBackground
+    {
+        get
+        {
+            foreach (var m in _modules)
+                if (m is IFinishingModule { IsWorking: true }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The run ends (the host is about to go): the modules with work off the main thread finish it first,
+    /// each within its own bound.
+    /// </summary>
+    public void End()
+    {
+        MakeCurrent();
+        foreach (var m in _modules)
+        {
+            if (m is not IFinishingModule finishing) continue;
+            try
+            {
+                finishing.FinishWork();
+            }
+            catch (Exception e)
+            {
+                Storage.Log.Exception(e, $"{m.GetType().Name} finishing its work at the end of the run");
+            }
+        }
     }
 
     /// <summary>Makes this the engine that static lookups (objects, statics, the log) reach from here on.</summary>
@@ -123,10 +169,17 @@ public sealed class Engine
         if (CurrentEngine.Value != this) CurrentEngine.Value = this;
     }
 
-    internal void OnFixedStep(int order, Action run) => Insert(_fixedStep, order, run);
-    internal void OnInput(int order, Action run) => Insert(_input, order, run);
-    internal void OnAnimation(int order, Action run) => Insert(_animation, order, run);
-    internal void OnPreRender(int order, Action run) => Insert(_preRender, order, run);
+    /// <summary>Runs in each fixed step, after the components' FixedUpdate; lower orders first.</summary>
+    public void OnFixedStep(int order, Action run) => Insert(_fixedStep, order, run);
+
+    /// <summary>Runs once a frame after the input is read, before Update; lower orders first.</summary>
+    public void OnInput(int order, Action run) => Insert(_input, order, run);
+
+    /// <summary>Runs once a frame after the sequences, before LateUpdate; lower orders first.</summary>
+    public void OnAnimation(int order, Action run) => Insert(_animation, order, run);
+
+    /// <summary>Runs once a frame after LateUpdate, before the frame is drawn; lower orders first.</summary>
+    public void OnPreRender(int order, Action run) => Insert(_preRender, order, run);
 
     /// <summary>Called by the renderer module: draws the frame.</summary>
     internal Action<Rendering.IRenderer>? RenderFrame { get; set; }
@@ -146,7 +199,6 @@ public sealed class Engine
     {
         MakeCurrent();
         Time.BeginFrame(realDelta);
-        if (Audio is NullAudioDevice nullAudio) nullAudio.Advance(Math.Max(0, realDelta));
         Lifecycle.RunStarts();
 
         var fixedDt = Time.FixedDeltaTime;

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Brrrista.Platform.Core;
 
 /// <summary>Calls the components' lifecycle methods and keeps the per-frame update lists.</summary>
@@ -11,18 +8,9 @@ internal sealed class Lifecycle(Engine engine)
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(SceneObject obj, double at)> _delayedDestroys = new();
-    static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
 
     /// <summary>True while a scene is being built: no lifecycle calls until it is complete.</summary>
     public bool Suspended { get; set; }
-
-    static bool Overrides(Type t, string method) => OverrideCache.GetOrAdd((t, method), static k =>
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-        var parameters = Array.ConvertAll(typeof(Component).GetMethod(k.Item2, flags)!.GetParameters(), p => p.ParameterType);
-        var m = k.Item1.GetMethod(k.Item2, flags, parameters);
-        return m is not null && m.DeclaringType != typeof(Component);
-    });
 
     public void Added(Component c)
     {
@@ -83,11 +71,11 @@ internal sealed class Lifecycle(Engine engine)
     {
         if (c.EnabledCalled || c.Destroyed) return;
         c.EnabledCalled = true;
-        var t = c.GetType();
-        if (Overrides(t, "Update")) _updates.Add(c);
-        if (Overrides(t, "FixedUpdate")) _fixedUpdates.Add(c);
-        if (Overrides(t, "LateUpdate")) _lateUpdates.Add(c);
-        if (Overrides(t, "OnApplicationFocus")) _focus.Add(c);
+        var type = c.TypeDescription;
+        if (type.HasUpdate) _updates.Add(c);
+        if (type.HasFixedUpdate) _fixedUpdates.Add(c);
+        if (type.HasLateUpdate) _lateUpdates.Add(c);
+        if (type.HasFocus) _focus.Add(c);
         if (!c.Started) _pendingStart.Add(c);
         Guard(c, "OnEnable", c.OnEnable);
     }

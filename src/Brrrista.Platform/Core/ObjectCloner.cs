@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Brrrista.Platform.Core;
 
@@ -11,9 +9,7 @@ namespace Brrrista.Platform.Core;
 /// </summary>
 internal sealed class ObjectCloner(Engine engine)
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-
-    public SceneObject Clone(SceneObject template, SceneObject? parent)
+    public SceneObject Clone(SceneObject template, SceneObject? parent, CopyFilter? filter = null)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var wasSuspended = engine.Lifecycle.Suspended;
@@ -21,7 +17,7 @@ internal sealed class ObjectCloner(Engine engine)
         SceneObject copy;
         try
         {
-            copy = CopyTree(template, parent, map);
+            copy = CopyTree(template, parent, map, filter);
             foreach (var pair in map)
                 if (pair.Value is Component c) Remap(c, map);
             foreach (var pair in map)
@@ -36,7 +32,7 @@ internal sealed class ObjectCloner(Engine engine)
         return copy;
     }
 
-    SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map)
+    SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map, CopyFilter? filter)
     {
         var dst = parent is null ? new SceneObject(src.Name, engine) : new SceneObject(src.Name, parent);
         dst.Tag = src.Tag;
@@ -47,27 +43,20 @@ internal sealed class ObjectCloner(Engine engine)
         map[src.Transform] = dst.Transform;
         foreach (var c in src.Components)
         {
-            if (c.Destroyed) continue;
+            if (c.Destroyed || filter?.KeepComponent?.Invoke(c) == false) continue;
             var cc = c.ShallowCopy();
             dst.AddComponent(cc, wake: false);
             map[c] = cc;
         }
+        filter?.Copied?.Invoke(src, dst);
         foreach (var child in src.Children)
-            if (!child.PendingDestroy) CopyTree(child, dst, map);
+            if (!child.PendingDestroy && filter?.KeepObject?.Invoke(child) != false) CopyTree(child, dst, map, filter);
         return dst;
     }
 
-    static FieldInfo[] Fields(Type t) => FieldCache.GetOrAdd(t, static type =>
-    {
-        var list = new List<FieldInfo>();
-        for (var x = type; x is not null && x != typeof(Component); x = x.BaseType)
-            list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-        return list.ToArray();
-    });
-
     static void Remap(Component c, Dictionary<object, object> map)
     {
-        foreach (var f in Fields(c.GetType()))
+        foreach (var f in c.TypeDescription.CopiedFields)
         {
             var v = f.GetValue(c);
             if (v is null) continue;

@@ -20,6 +20,7 @@ public sealed class SceneObject
         Transform = new Transform(this);
         Scene = Engine.Scenes.ActiveScene;
         Scene.AddRoot(this);
+        LiveObjects.SceneObjects.Made(this);
     }
 
     /// <summary>Makes an object as a child of another.</summary>
@@ -74,6 +75,9 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
 
     internal bool PendingDestroy;
+
+    /// <summary>True once destroyed or marked to be destroyed at the end of this frame.</summary>
+    public bool IsGoing => IsDestroyed || PendingDestroy;
 
     /// <summary>The path of names from the root ("Canvas/PopUps/PopUpRate").</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
@@ -297,6 +301,13 @@ public sealed class SceneObject
     /// <summary>Makes a copy of a template object with all its children and components.</summary>
     public static SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
         => template.Engine.Cloner.Clone(template, parent);
+
+    /// <summary>
+    /// Makes a copy of a template with only the children and components the filter keeps (the template
+    /// itself is always copied). The filter hears each object and its copy before any of the copy wakes.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, SceneObject? parent, CopyFilter filter)
+        => template.Engine.Cloner.Clone(template, parent, filter);
 
     /// <summary>Destroys the object at the end of the frame (or after a delay of scaled time).</summary>
     public static void Destroy(SceneObject? obj, float delay = 0)

@@ -17,7 +17,9 @@ namespace Brrrista.Platform.Graphics;
 /// Textures are CPU-only: the host uploads them on its own thread.
 /// Pictures can be brought into memory ahead of the scene that shows them (<see cref="Prefetch"/>), let go
 /// after it (<see cref="Release"/>), and drawn into the disk cache in the background without being kept
-/// (<see cref="CacheInBackground"/>).
+/// (<see cref="CacheInBackground"/>). When the window settles at another size the scale follows it
+/// (<see cref="FollowWindow"/>): pictures shown are drawn again when they would be noticeably bigger, and
+/// swapped in on the main thread (<see cref="SwapRedrawn"/>).
 /// </summary>
 public sealed class ArtLibrary : IScenePictures
 {
@@ -30,6 +32,22 @@ public sealed class ArtLibrary : IScenePictures
     /// <summary>Highest scale used.</summary>
     public const float MaxScale = 2f;
 
+    /// <summary>
+    /// Pictures drawn at once at most: each drawing thread keeps its own native heap and a picture or two in
+    /// it, so on a machine with many cores more threads cost memory more than they save time.
+    /// </summary>
+    const int MaxDrawingThreads = 4;
+
+    /// <summary>
+    /// How much bigger (or smaller) the window's pictures must be than those drawn before the scale
+    /// changes: up to a quarter bigger, the soft outlines and gradients of the art hardly blur when
+    /// stretched, and drawing every shown picture again costs a second of Skia or more.
+    /// </summary>
+    public const float NoticeableChange = 1.25f;
+
+    /// <summary>Sizes of a picture kept in the disk cache beside the one written last (a window's two sizes, and one more).</summary>
+    const int OtherSizesCached = 2;
+
     const uint CacheMagic = 0x41525242; // "BRRA"
     const int CacheVersion = 1;
     const int CacheHeaderSize = 24;
@@ -40,8 +58,14 @@ public sealed class ArtLibrary : IScenePictures
     readonly Lazy<Texture> _placeholder;
     readonly ILogSink _log;
     readonly Lock _startGate = new();
-    readonly ArtWorkQueue<Entry> _work;
+    readonly ArtWorkQueue<ArtJob> _work;
     readonly ConcurrentQueue<Texture> _toUpload = new();
+    readonly ConcurrentQueue<Redrawn> _redrawn = new();
+    // Main thread only: redraws waiting for a drawing thread, and those drawn waiting for their swap.
+    readonly Queue<(Entry Entry, float Scale)> _toRedraw = new();
+    readonly List<Redrawn> _awaitingSwap = new();
+    int _redrawsGoing;
+    float _scale;
     int _loaded;
     int _rasterized;
     int _cacheHits;
@@ -54,10 +78,10 @@ public sealed class ArtLibrary : IScenePictures
     {
         ArtRoot = Path.GetFullPath(artRoot);
         CacheFolder = Path.GetFullPath(cacheFolder);
-        Scale = float.IsFinite(scale) ? Math.Clamp(scale, MinScale, MaxScale) : 1f;
+        _scale = float.IsFinite(scale) ? Math.Clamp(scale, MinScale, MaxScale) : 1f;
         _log = log ?? Log.Sink;
         _placeholder = new Lazy<Texture>(MakeCheckerTexture);
-        _work = new ArtWorkQueue<Entry>(Work, Math.Max(1, Environment.ProcessorCount), maxWorkersForTheRest: 2);
+        _work = new ArtWorkQueue<ArtJob>(Work, Math.Clamp(Environment.ProcessorCount, 1, MaxDrawingThreads), maxWorkersForTheRest: 2);
 
         try
         {
@@ -73,6 +97,7 @@ public sealed class ArtLibrary : IScenePictures
             _log.Write($"Error: the art folder {ArtRoot} cannot be read ({e.Message}); every picture will be a placeholder.");
         }
         _ordered = [.. _entries.Values.OrderBy(e => e.Name, StringComparer.Ordinal)];
+        RemoveLeftoverWrites();
     }
 
     /// <summary>The art folder.</summary>
@@ -81,8 +106,17 @@ public sealed class ArtLibrary : IScenePictures
     /// <summary>Where rasterised pictures are kept between runs.</summary>
     public string CacheFolder { get; }
 
-    /// <summary>Texture pixels per canvas unit; every sprite's PixelsPerUnit.</summary>
-    public float Scale { get; }
+    /// <summary>
+    /// Texture pixels per canvas unit that pictures are drawn at from now on (a sprite's PixelsPerUnit is
+    /// the scale its own picture was drawn at). Changed by <see cref="FollowWindow"/>.
+    /// </summary>
+    public float Scale => Volatile.Read(ref _scale);
+
+    /// <summary>
+    /// True when the host uploads the pictures <see cref="TryTakeUpload"/> gives it: a picture drawn again
+    /// for one shown is then swapped in only once it is on the GPU, so that no frame uploads it whole.
+    /// </summary>
+    public bool UploadsAhead { get; set; }
 
     /// <summary>
     /// True when pictures follow the scenes (the desktop): drawn into the disk cache in the background,
@@ -129,17 +163,30 @@ public sealed class ArtLibrary : IScenePictures
         ThreadPool.UnsafeQueueUserWorkItem(_ => SvgRasterizer.WarmUp(), null);
     }
 
+    /// <summary>The folder inside the picture cache of the pictures drawn at their own size.</summary>
+    public const string OwnSizeCacheFolder = "exact-size";
+
+    /// <summary>
+    /// The pictures of artRoot at their own declared size (one pixel per unit) whatever the window, for those
+    /// whose pixels are read or handed on as they are; cached in a folder of their own inside cacheFolder.
+    /// </summary>
+    public static ArtLibrary AtOwnSize(string artRoot, string cacheFolder, ILogSink? log = null) =>
+        new(artRoot, Path.Combine(cacheFolder, OwnSizeCacheFolder), 1f, log);
+
     /// <summary>The scale for a window of that height: height / 1400, clamped to 0.25..2.</summary>
     public static float ScaleForWindowHeight(int windowHeight) => Math.Clamp(windowHeight / CanvasHeight, MinScale, MaxScale);
 
     /// <summary>True when the picture can be shown without waiting: in memory or on the GPU, or unknown (its placeholder is at hand).</summary>
     public bool IsReady(string name) => !_entries.TryGetValue(Normalise(name), out var entry) || IsInMemory(entry);
 
-    /// <summary>True while no prefetch, release reload or background caching is queued or running.</summary>
-    internal bool IsIdle => _work.IsIdle;
+    /// <summary>Pictures drawn again that wait for <see cref="SwapRedrawn"/> to take them (benchmarks wait for them).</summary>
+    internal int RedrawnWaiting => _redrawn.Count;
+
+    /// <summary>True while no prefetch, release reload, redraw or background caching is queued, running or waiting for its swap.</summary>
+    internal bool IsIdle => _work.IsIdle && _redrawn.IsEmpty && _redrawsGoing == 0 && _toRedraw.Count == 0;
 
     static bool IsInMemory(Entry entry) =>
-        entry.Sprite.IsValueCreated && entry.Sprite.Value.Texture is { } t && (t.HasPixels || t.GpuHandle is not null);
+        entry.Sprite.IsValueCreated && entry.Sprite.Value.Texture is { } t && (t.HasPixels || t.GpuCopy is not null);
 
     /// <summary>
     /// Brings these pictures into memory on worker threads, in this order and before any background caching:
@@ -148,7 +195,11 @@ public sealed class ArtLibrary : IScenePictures
     public void Prefetch(IEnumerable<string> names)
     {
         foreach (var name in names.Select(StripArtPrefix))
-            if (_entries.TryGetValue(Normalise(name), out var entry) && !IsInMemory(entry)) _work.Add(entry, urgent: true);
+        {
+            if (!_entries.TryGetValue(Normalise(name), out var entry)) continue;
+            entry.BroughtIn = 1;
+            if (!IsInMemory(entry)) _work.Add(new ArtJob(entry, 0), urgent: true);
+        }
     }
 
     /// <summary>
@@ -158,7 +209,7 @@ public sealed class ArtLibrary : IScenePictures
     public void CacheInBackground(IEnumerable<string> names)
     {
         foreach (var name in names.Select(StripArtPrefix))
-            if (_entries.TryGetValue(Normalise(name), out var entry) && entry.IsReady == 0) _work.Add(entry, urgent: false);
+            if (_entries.TryGetValue(Normalise(name), out var entry) && entry.IsReady == 0) _work.Add(new ArtJob(entry, 0), urgent: false);
     }
 
     /// <summary>
@@ -188,28 +239,148 @@ public sealed class ArtLibrary : IScenePictures
     public bool TryTakeUpload([NotNullWhen(true)] out Texture? texture)
     {
         while (_toUpload.TryDequeue(out texture))
-            if (texture is { GpuHandle: null, HasPixels: true }) return true;
+            if (texture is { GpuCopy: null, HasPixels: true }) return true;
         texture = null;
         return false;
     }
 
-    void Work(Entry entry, bool urgent)
+    /// <summary>
+    /// The window settled at a size whose pictures are drawn at scale. Noticeably bigger than the scale
+    /// pictures are drawn at: that becomes the scale, and every picture in memory drawn noticeably smaller
+    /// is drawn again in the background, those in shownFirst first, and swapped in by <see cref="SwapRedrawn"/>.
+    /// Noticeably smaller: pictures brought in from now on are drawn at it, and those in memory stay as
+    /// sharp as they are. Anything closer changes nothing. Main thread.
+    /// </summary>
+    public void FollowWindow(float scale, IReadOnlySet<Texture> shownFirst)
     {
+        if (!float.IsFinite(scale)) return;
+        scale = Math.Clamp(scale, MinScale, MaxScale);
+        var drawn = Scale;
+        if (scale * NoticeableChange < drawn)
+        {
+            Volatile.Write(ref _scale, scale);
+            return;
+        }
+        if (scale <= drawn * NoticeableChange) return;
+        Volatile.Write(ref _scale, scale);
+        _toRedraw.Clear(); // those asked for a smaller size come again below
+        foreach (var shown in new[] { true, false })
+            foreach (var entry in _ordered)
+            {
+                if (!entry.Sprite.IsValueCreated || !IsInMemory(entry)) continue;
+                var sprite = entry.Sprite.Value;
+                if (IsPlaceholder(sprite) || sprite.PixelsPerUnit * NoticeableChange >= scale || shownFirst.Contains(sprite.Texture) != shown) continue;
+                _toRedraw.Enqueue((entry, scale));
+            }
+        StartRedraws();
+    }
+
+    // At most as many pictures drawn again at once as there are drawing threads, counted until their
+    // swap: each waits in memory beside the picture it replaces.
+    void StartRedraws()
+    {
+        while (_redrawsGoing < MaxDrawingThreads && _toRedraw.TryDequeue(out var next))
+        {
+            _redrawsGoing++;
+            _work.Add(new ArtJob(next.Entry, next.Scale), urgent: true);
+        }
+    }
+
+    /// <summary>
+    /// Puts the pictures drawn again in place of those their sprites showed, once they are on the GPU where
+    /// the host uploads ahead; the replaced textures are freed. Call once a frame before drawing; main thread.
+    /// </summary>
+    public void SwapRedrawn()
+    {
+        while (_redrawn.TryDequeue(out var done)) _awaitingSwap.Add(done);
+        for (var i = _awaitingSwap.Count - 1; i >= 0; i--)
+        {
+            var done = _awaitingSwap[i];
+            if (!TrySwap(done)) continue;
+            _awaitingSwap.RemoveAt(i);
+            if (done.Shown) _redrawsGoing--;
+        }
+        StartRedraws();
+    }
+
+    // False while the new picture should first reach the GPU.
+    bool TrySwap(Redrawn done)
+    {
+        var sprite = done.Entry.Sprite.Value;
+        var old = sprite.Texture;
+        var oldInMemory = old.HasPixels || old.GpuCopy is not null;
+        if (done.Texture is not { } fresh) return true; // could not be had; logged
+        // A picture shown is only ever made sharper by a redraw; one brought in takes the scale of now.
+        var wanted = done.Shown ? done.Scale > sprite.PixelsPerUnit : done.Scale != sprite.PixelsPerUnit;
+        if (!wanted || IsPlaceholder(sprite))
+        {
+            Forget(fresh);
+            return true;
+        }
+        if (oldInMemory && UploadsAhead && fresh.GpuCopy is null && fresh.HasPixels) return false;
+        sprite.ShowTexture(fresh, done.Scale);
+        if (old.KeepPixels) fresh.KeepPixels = true; // read by someone: the new one is read too
+        old.Release();
+        old.DropPixels();
+        // Let go while it was drawn: the new one waits on disk as the old one did.
+        if (done.Shown && !oldInMemory)
+        {
+            fresh.Release();
+            fresh.DropPixels();
+        }
+        return true;
+    }
+
+    static void Forget(Texture texture)
+    {
+        texture.Release();
+        texture.DropPixels();
+    }
+
+    void Work(ArtJob job, bool urgent)
+    {
+        var entry = job.Entry;
         try
         {
+            if (job.RedrawAt > 0)
+            {
+                _redrawn.Enqueue(new Redrawn(entry, LoadAt(entry, job.RedrawAt), job.RedrawAt, Shown: true));
+                return;
+            }
             if (urgent)
             {
-                // A picture let go earlier comes back from the cache; a new one is drawn or read.
+                // A picture let go earlier comes back from the cache, at the scale of now; a new one is drawn or read.
                 if (!entry.Sprite.IsValueCreated) _ = entry.Sprite.Value;
-                else if (entry.Sprite.Value.Texture is { GpuHandle: null } t) t.RestorePixels();
-                if (entry.Sprite.Value.Texture is { GpuHandle: null, HasPixels: true } ready) _toUpload.Enqueue(ready);
+                else if (entry.Sprite.Value is { Texture: { GpuCopy: null, HasPixels: false } } letGo && letGo.PixelsPerUnit != Scale && !IsPlaceholder(letGo))
+                {
+                    var scale = Scale;
+                    _redrawn.Enqueue(new Redrawn(entry, LoadAt(entry, scale), scale, Shown: false));
+                    return;
+                }
+                else if (entry.Sprite.Value.Texture is { GpuCopy: null } t) t.RestorePixels();
+                if (entry.Sprite.Value.Texture is { GpuCopy: null, HasPixels: true } ready) OfferUpload(ready);
             }
             else if (!entry.Sprite.IsValueCreated) EnsureCached(entry);
         }
         catch (Exception e)
         {
             _log.Write($"Warning: picture {entry.Name} could not be prepared ({e.GetType().Name}: {e.Message}); it loads when it is shown.");
+            if (job.RedrawAt > 0) _redrawn.Enqueue(new Redrawn(entry, null, job.RedrawAt, Shown: true));
         }
+    }
+
+    void OfferUpload(Texture texture)
+    {
+        if (UploadsAhead) _toUpload.Enqueue(texture);
+    }
+
+    // The picture at that scale as a texture of the library, or null (logged) when it cannot be had.
+    Texture? LoadAt(Entry entry, float scale)
+    {
+        if (LoadTexture(entry, scale, out var cacheFile) is not { } loaded) return null;
+        var texture = AsArt(entry, loaded, scale, cacheFile);
+        OfferUpload(texture);
+        return texture;
     }
 
     void EnsureCached(Entry entry)
@@ -217,12 +388,13 @@ public sealed class ArtLibrary : IScenePictures
         try
         {
             var text = File.ReadAllText(entry.FilePath);
-            var cacheFile = CacheFile(entry.Name, text);
+            var scale = Scale;
+            var cacheFile = CacheFile(entry.Name, text, scale);
             if (File.Exists(cacheFile)) return; // a quick look, not a check: a damaged entry is drawn again when it is read
             Texture texture;
             try
             {
-                texture = SvgRasterizer.Rasterize(text, Scale, entry.Name);
+                texture = SvgRasterizer.Rasterize(text, scale, entry.Name);
             }
             catch (InvalidDataException)
             {
@@ -269,13 +441,22 @@ public sealed class ArtLibrary : IScenePictures
     public Sprite Get(string name)
     {
         var key = Normalise(name);
-        if (_entries.TryGetValue(key, out var entry)) return entry.Sprite.Value;
+        if (_entries.TryGetValue(key, out var entry))
+        {
+            // Drawn or read here, in the frame that shows it, where the scenes should have brought it in ahead.
+            if (FollowsScenes && !entry.Sprite.IsValueCreated && Interlocked.Exchange(ref entry.BroughtIn, 1) == 0)
+                _log.Write($"Warning: picture {entry.Name} was shown before any scene brought it in; it is loaded in the frame that shows it (a scene's data, or an animation it plays, should name it).");
+            return entry.Sprite.Value;
+        }
         return _unknown.GetOrAdd(key, k =>
         {
             _log.Write($"Warning: there is no picture \"{k}\" (looked for {Path.Combine(ArtRoot, k)}.svg); showing a placeholder.");
             return Placeholder(k);
         });
     }
+
+    /// <summary>True for the stand-in shown for an unknown or broken picture.</summary>
+    public bool IsPlaceholder(Sprite sprite) => _placeholder.IsValueCreated && ReferenceEquals(sprite.Texture, _placeholder.Value);
 
     static string StripArtPrefix(string name) => name.StartsWith("art/", StringComparison.Ordinal) ? name["art/".Length..] : name;
 
@@ -305,17 +486,24 @@ public sealed class ArtLibrary : IScenePictures
 
     Sprite LoadOrPlaceholder(Entry entry)
     {
-        if (LoadTexture(entry) is not { } texture) return Placeholder(entry.Name);
-        // Pictures are only drawn: once on the GPU their pixels go, and come back from here when someone reads them.
-        texture.IsShared = true; // every user of the name draws this one texture
-        texture.KeepPixels = false;
-        texture.SetPixelSource(unasked => ReloadPixels(entry, texture.Width, texture.Height, unasked));
-        return Sprite.Create(texture, texture.Bounds, new Vector2(0.5f, 0.5f), Scale, entry.Name);
+        var scale = Scale;
+        if (LoadTexture(entry, scale, out var cacheFile) is not { } texture) return Placeholder(entry.Name);
+        return Sprite.Create(AsArt(entry, texture, scale, cacheFile), texture.Bounds, new Vector2(0.5f, 0.5f), scale, entry.Name);
     }
 
-    /// <summary>The picture from the disk cache, or drawn (and cached); null, logged, when it cannot be had.</summary>
-    Texture? LoadTexture(Entry entry)
+    // Pictures are only drawn: once on the GPU their pixels go, and come back from their cache entry when someone reads them.
+    Texture AsArt(Entry entry, Texture texture, float scale, string? cacheFile)
     {
+        texture.IsShared = true; // every user of the name draws this one texture
+        texture.KeepPixels = false;
+        texture.SetPixelSource(unasked => ReloadPixels(entry, scale, cacheFile, texture.Width, texture.Height, unasked));
+        return texture;
+    }
+
+    /// <summary>The picture at that scale from the disk cache, or drawn (and cached); null, logged, when it cannot be had.</summary>
+    Texture? LoadTexture(Entry entry, float scale, out string? cacheFile)
+    {
+        cacheFile = null;
         string text;
         try
         {
@@ -327,8 +515,7 @@ public sealed class ArtLibrary : IScenePictures
             return null;
         }
 
-        var cacheFile = CacheFile(entry.Name, text);
-        entry.CacheFile = cacheFile;
+        cacheFile = CacheFile(entry.Name, text, scale);
         var texture = ReadCache(cacheFile, entry.Name, expectedSize: null);
         if (texture != null)
         {
@@ -337,7 +524,7 @@ public sealed class ArtLibrary : IScenePictures
         }
         try
         {
-            texture = SvgRasterizer.Rasterize(text, Scale, entry.Name);
+            texture = SvgRasterizer.Rasterize(text, scale, entry.Name);
         }
         catch (InvalidDataException e)
         {
@@ -350,13 +537,13 @@ public sealed class ArtLibrary : IScenePictures
     }
 
     // Never throws: a picture that cannot be had again (deleted, or edited to another size since) comes back transparent.
-    Color32[] ReloadPixels(Entry entry, int width, int height, bool unasked)
+    Color32[] ReloadPixels(Entry entry, float scale, string? cacheFile, int width, int height, bool unasked)
     {
         if (unasked) _log.Write($"Warning: picture {entry.Name} was needed after its pixels were let go; they are loaded again now (set KeepPixels on a picture that is read; a scene's data should name the pictures it shows).");
         try
         {
-            // The cache entry written or read at the first load has these very pixels; the art file may have changed since.
-            var again = (entry.CacheFile is { } file && File.Exists(file) ? ReadCache(file, entry.Name, (width, height)) : null) ?? LoadTexture(entry);
+            // The cache entry written or read at its load has these very pixels; the art file may have changed since.
+            var again = (cacheFile is not null && File.Exists(cacheFile) ? ReadCache(cacheFile, entry.Name, (width, height)) : null) ?? LoadTexture(entry, scale, out _);
             if (again is not null && again.Width == width && again.Height == height) return again.Pixels;
             _log.Write($"Warning: picture {entry.Name} changed or went since it was loaded; it shows transparent until the game starts again.");
         }
@@ -384,10 +571,10 @@ public sealed class ArtLibrary : IScenePictures
     // The key changes with the text, the rasteriser and the scale, so edited art, a new way of drawing or
     // a new window size draws again.
     // A plain 64-bit hash and no look into the SVG: a warm start then needs neither a crypto library nor an XML reader.
-    string CacheFile(string name, string text)
+    string CacheFile(string name, string text, float scale)
     {
         var hash = Checksum(Encoding.UTF8.GetBytes($"{SvgRasterizer.Version}\n{text}")).ToString("x16", CultureInfo.InvariantCulture);
-        var label = "s" + ((int)MathF.Round(Scale * 10000)).ToString(CultureInfo.InvariantCulture);
+        var label = "s" + ((int)MathF.Round(scale * 10000)).ToString(CultureInfo.InvariantCulture);
         return Path.Combine(CacheFolder, $"{SafeFileName(name)}.{hash}.{label}.rgba");
     }
 
@@ -448,12 +635,12 @@ public sealed class ArtLibrary : IScenePictures
         try
         {
             Directory.CreateDirectory(CacheFolder);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(header);
-                stream.Write(data);
-            }
-            // Renamed into place so a reader never sees half a picture.
+            // Locked until it is renamed into place (so a reader never sees half a picture): another run
+            // tidying the cache takes only a file nobody holds, one a killed run left.
+            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Delete);
+            stream.Write(header);
+            stream.Write(data);
+            stream.Flush();
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -471,17 +658,51 @@ public sealed class ArtLibrary : IScenePictures
         RemoveStaleEntries(file, name);
     }
 
-    // Entries of the same picture at other sizes or of older versions of it: each window height would otherwise leave a full set behind.
+    // A run killed while it wrote a picture leaves its temporary file (up to a full screen of pixels) behind.
+    // One that a live run is still writing is locked by it until it is renamed, and stays.
+    void RemoveLeftoverWrites()
+    {
+        string[] leftovers;
+        try
+        {
+            if (!Directory.Exists(CacheFolder)) return;
+            leftovers = Directory.GetFiles(CacheFolder, "*.rgba.*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in leftovers)
+        {
+            try
+            {
+                using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // being written, or gone already
+            }
+        }
+    }
+
+    // Entries of older versions of the picture go, and of its other sizes all but the latest few: a window
+    // made bigger and back finds both its sizes, while each window height would otherwise leave a full set behind.
     void RemoveStaleEntries(string current, string name)
     {
         var prefix = SafeFileName(name) + ".";
+        var version = Path.GetFileName(current).AsSpan(prefix.Length, 16).ToString();
         try
         {
+            var otherSizes = new List<FileInfo>();
             foreach (var other in Directory.EnumerateFiles(CacheFolder, prefix + "*.rgba"))
             {
-                if (string.Equals(other, current, StringComparison.Ordinal) || !IsEntryOf(Path.GetFileName(other), prefix)) continue;
-                File.Delete(other);
+                var fileName = Path.GetFileName(other);
+                if (string.Equals(other, current, StringComparison.Ordinal) || !IsEntryOf(fileName, prefix)) continue;
+                if (fileName.AsSpan(prefix.Length, 16).SequenceEqual(version)) otherSizes.Add(new FileInfo(other));
+                else File.Delete(other);
             }
+            foreach (var old in otherSizes.OrderByDescending(f => f.LastWriteTimeUtc).Skip(OtherSizesCached)) old.Delete();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -521,13 +742,19 @@ public sealed class ArtLibrary : IScenePictures
         public string Name { get; }
         public string FilePath { get; }
 
-        /// <summary>The disk cache entry of the loaded picture, once it is loaded.</summary>
-        public string? CacheFile { get; set; }
-
         /// <summary>1 once the picture is in memory or in the disk cache (counted in the progress once).</summary>
         public int IsReady;
+
+        /// <summary>1 once a scene asked for the picture ahead (or it was found missing from every scene, and said so).</summary>
+        public int BroughtIn;
 
         // Whoever asks first draws it (a worker or Get); everyone else waits for that one result.
         public Lazy<Sprite> Sprite { get; }
     }
+
+    /// <summary>Work for a drawing thread: a picture to bring in or cache, or to draw again at RedrawAt (above 0).</summary>
+    readonly record struct ArtJob(Entry Entry, float RedrawAt);
+
+    /// <summary>A picture drawn again at a scale (null when it could not be had), for one shown or one brought in.</summary>
+    readonly record struct Redrawn(Entry Entry, Texture? Texture, float Scale, bool Shown);
 }

@@ -8,7 +8,7 @@ namespace Brrrista.Platform.Graphics;
 /// rest takes only a few workers at a time, so that it neither holds up the frames nor fills the memory
 /// with pictures being drawn.
 /// </summary>
-internal sealed class ArtWorkQueue<T>(Action<T, bool> work, int maxWorkers, int maxWorkersForTheRest)
+public sealed class ArtWorkQueue<T>(Action<T, bool> work, int maxWorkers, int maxWorkersForTheRest)
 {
     readonly ConcurrentQueue<T> _urgent = new();
     readonly ConcurrentQueue<T> _later = new();

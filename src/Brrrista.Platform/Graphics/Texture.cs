@@ -33,6 +33,7 @@ public sealed class Texture
         Name = name;
         _pixels = new Color32[width * height];
         _pending.Add(Bounds);
+        Core.LiveObjects.Textures.Made(this);
     }
 
     // The picture of a render texture: drawn straight from the GPU target, with no pixels here.
@@ -44,6 +45,7 @@ public sealed class Texture
         _pixels = [];
         RenderTarget = target;
         IsShared = true;
+        Core.LiveObjects.Textures.Made(this);
     }
 
     /// <summary>
@@ -142,8 +144,8 @@ public sealed class Texture
     /// <summary>Counts the calls to Apply, so a holder of derived data can tell that the pixels changed.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The host's GPU texture for this one (null until the host first uploads it).</summary>
-    public object? GpuHandle { get; set; }
+    /// <summary>The host's GPU copy of this texture (null until the host first uploads it).</summary>
+    public IGpuCopy? GpuCopy { get; set; }
 
     /// <summary>
     /// Frees the GPU copy now: the owner of a texture calls it when it is done with it, so GPU memory
@@ -151,8 +153,8 @@ public sealed class Texture
     /// </summary>
     public void Release()
     {
-        if (GpuHandle is IDisposable gpu) gpu.Dispose();
-        GpuHandle = null;
+        GpuCopy?.Release();
+        GpuCopy = null;
         _pending.Clear();
         _pending.Add(Bounds);
     }
@@ -288,6 +290,23 @@ public sealed class Texture
     /// <summary>Decodes a PNG (any colour type) into a texture.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a PNG that can be read.</exception>
     public static Texture FromPng(byte[] png, string name = "") => PngCodec.Decode(png, name);
+
+    /// <summary>Decodes a PNG shrunk to fit maxSide pixels on its longer side (averaged; never enlarged).</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a PNG that can be read.</exception>
+    public static Texture FromPng(byte[] png, string name, int maxSide) => PngCodec.Decode(png, name, maxSide);
+
+    /// <summary>
+    /// Decodes the middle part of a PNG that has the shape of width × height, shrunk to that size (averaged;
+    /// never enlarged): a wider picture loses some of its sides, a taller one some of its top and bottom.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The bytes are not a PNG that can be read.</exception>
+    public static Texture FromPngCovering(byte[] png, string name, int width, int height) => PngCodec.DecodeCovering(png, name, width, height);
+
+    /// <summary>Bytes of a PNG's start that <see cref="TryReadPngSize"/> needs.</summary>
+    public const int PngSizeHeaderLength = PngCodec.SizeHeaderLength;
+
+    /// <summary>The size a PNG file says it has, from its first bytes, before anything is decoded; false when they are no PNG's.</summary>
+    public static bool TryReadPngSize(ReadOnlySpan<byte> start, out int width, out int height) => PngCodec.TryReadSize(start, out width, out height);
 
     /// <summary>Encodes the texture as an RGBA PNG: top row first, straight alpha.</summary>
     public byte[] EncodeToPng() => PngCodec.Encode(this);

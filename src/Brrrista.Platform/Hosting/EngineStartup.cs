@@ -1,9 +1,7 @@
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
-using Brrrista.Platform.Native;
 using Brrrista.Platform.Scenes;
 using Brrrista.Platform.Storage;
-using Brrrista.Platform.Ui;
 
 namespace Brrrista.Platform.Hosting;
 
@@ -15,22 +13,20 @@ public sealed class HostedEngine
     public required SettingsStore Settings { get; init; }
     public required AssetStore Assets { get; init; }
     public required ArtLibrary Art { get; init; }
-    public required ParentalGate Gate { get; init; }
-
-    /// <summary>The desktop stand-in behind the engine's native bridge.</summary>
-    public required DesktopNativeSide NativeSide { get; init; }
 }
 
 /// <summary>
 /// The one way an engine is put together, for the desktop and the headless host alike: settings, device,
-/// assets and art, the engine over the host's parts, the grown-ups' check in front of addresses and the
-/// desktop native side. The game is then started with <c>GameBase.Start</c>.
+/// assets and art, and the engine over the host's parts with the modules the host lists. The game is then
+/// started with <c>GameBase.Start</c>, which installs the game's own parts.
 /// </summary>
 public static class EngineStartup
 {
-    public static HostedEngine Build(HostParts parts)
+    /// <summary>Builds an engine with the host's parts and the modules it lists (attached in their order).</summary>
+    public static HostedEngine Build(HostParts parts, params IEnumerable<IEngineModule> modules)
     {
         ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(modules);
         var log = parts.Log;
         var settings = new SettingsStore(parts.Folders.SettingsFile, log);
         var device = new SystemDevice(parts.Seed, log)
@@ -38,6 +34,7 @@ public static class EngineStartup
             ScreenWidth = parts.Window.Width,
             ScreenHeight = parts.Window.Height,
             NowOverride = parts.Clock,
+            UrlOpener = parts.OpenAddress,
         };
         var assets = parts.Assets;
         var art = new ArtLibrary(Path.Combine(assets.Root, "art"), parts.ArtCache ?? parts.Folders.CacheFolder, ArtLibrary.ScaleForWindowHeight(parts.ArtHeight), log);
@@ -55,7 +52,10 @@ public static class EngineStartup
             Renderer = parts.Renderer,
             Folders = parts.Folders,
             Log = log,
+            Modules = [.. modules],
         });
+        // Made with the art, not listed by hosts: it follows this library.
+        engine.Install(new ArtFollowsWindow(art, parts.ArtHeightFor ?? (height => height)));
         return new HostedEngine
         {
             Engine = engine,
@@ -63,8 +63,6 @@ public static class EngineStartup
             Settings = settings,
             Assets = assets,
             Art = art,
-            Gate = ParentalGate.Guard(device, engine, parts.OpenAddress),
-            NativeSide = DesktopNativeSide.Install(engine, parts.Folders),
         };
     }
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Brrrista.Platform.Animation;
 using Brrrista.Platform.Audio;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
+using Brrrista.Platform.Native;
+using Brrrista.Platform.Physics;
 using Brrrista.Platform.Rendering;
 using Brrrista.Platform.Scenes;
 using Brrrista.Platform.Storage;
@@ -43,15 +46,16 @@ public sealed class HeadlessHost : IDisposable
             LoadAllArt = loadAllArt,
             Seed = seed,
             Log = new Logger(Log),
-            // Addresses meet the grown-ups' check as on the desktop; only a passed check records one.
+            // The device's addresses end here, after whatever check the game puts in front of them.
             OpenAddress = OpenedUrls.Add,
-        });
+        },
+        // What the desktop's engine has, so that tests run the game players run.
+        new LayerTable(), new SceneRenderer(), new EventSystem(), new NativeBridge(),
+        new PhysicsWorld(), new AnimationSystem(), new RenderTexturePool());
         Engine = started.Engine;
         Device = started.Device;
         Settings = started.Settings;
         Art = started.Art;
-        Gate = started.Gate;
-        NativeSide = started.NativeSide;
         Engine.MakeCurrent(); // the host made last is the one a test talks to
     }
 
@@ -69,22 +73,37 @@ public sealed class HeadlessHost : IDisposable
     public DataFolders Folders { get; }
     /// <summary>The lines of this host's engine, and only those.</summary>
     public MemoryLogSink Log { get; }
-    public ParentalGate Gate { get; }
-
-    /// <summary>The desktop stand-in behind the engine's native bridge; tests may configure it or put a fake in its place.</summary>
-    public Native.DesktopNativeSide NativeSide { get; }
 
     public string DataDir { get; }
     bool OwnsDataDir { get; }
 
-    /// <summary>Addresses the game asked to open that passed the grown-ups' check.</summary>
+    /// <summary>Addresses the device opened (after any check the game puts in front of them).</summary>
     public List<string> OpenedUrls { get; } = new();
 
     /// <summary>Seconds per frame of the manual clock.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
-    /// <summary>Runs one frame.</summary>
-    public void Frame() => Engine.Frame(FrameTime);
+    /// <summary>
+    /// True (the default): after each frame the host waits, in real time, for the engine's work off the
+    /// main thread (a picture being written). The manual clock runs far faster than a disk, and a player
+    /// never outruns one by minutes. A test of what happens while the work runs turns it off.
+    /// </summary>
+    public bool FramesWaitForWork { get; set; } = true;
+
+    /// <summary>Runs one frame; the silent sound device's clock moves with it.</summary>
+    public void Frame()
+    {
+        Audio.Advance(FrameTime);
+        Engine.Frame(FrameTime);
+        if (FramesWaitForWork && Engine.IsWorkingInBackground) SpinWait.SpinUntil(() => !Engine.IsWorkingInBackground, TimeSpan.FromMinutes(1));
+    }
+
+    /// <summary>
+    /// Waits in real time until the pictures' work off the main thread (drawing, reading the cache,
+    /// drawing again for a new size) has ended, for a test that must see a scene with nothing arriving;
+    /// false when it has not ended within the timeout.
+    /// </summary>
+    public bool WaitForArtWork(TimeSpan timeout) => SpinWait.SpinUntil(() => Art.IsIdle, timeout);
 
     public void Frames(int n)
     {
@@ -189,6 +208,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Engine.End(); // as a host that quits: work being written finishes before its folder goes
         if (OwnsDataDir)
         {
             try { Directory.Delete(DataDir, recursive: true); }

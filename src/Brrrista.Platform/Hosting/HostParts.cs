@@ -28,6 +28,12 @@ public sealed class HostParts
     /// <summary>The screen height in pixels the art is drawn for.</summary>
     public required int ArtHeight { get; init; }
 
+    /// <summary>
+    /// The height the art is drawn for in a window of that height, once the window is resized (the host's
+    /// bounds on <see cref="ArtHeight"/>); null draws it for the window's own height.
+    /// </summary>
+    public Func<int, int>? ArtHeightFor { get; init; }
+
     /// <summary>Where drawn pictures are kept between runs; null keeps them in the data folder's cache.</summary>
     public string? ArtCache { get; init; }
 
@@ -46,6 +52,6 @@ public sealed class HostParts
     /// <summary>The engine's log with the host's sinks.</summary>
     public Logger Log { get; init; } = new();
 
-    /// <summary>Opens an address once the grown-ups' check has been passed.</summary>
+    /// <summary>Opens an address (the device's <c>OpenUrl</c> ends here, after any check the game puts in front).</summary>
     public required Action<string> OpenAddress { get; init; }
 }

@@ -12,7 +12,8 @@ public static class PlatformAssets
     public static void Register(AssetStore store, ArtLibrary art)
     {
         store.RegisterLoader<Sprite>((_, name) => art.Get(StripPrefix(name, "art/")), (_, name) => art.Contains(StripPrefix(name, "art/")));
-        store.RegisterLoader<Texture>((_, name) => art.Get(StripPrefix(name, "art/")).Texture, (_, name) => art.Contains(StripPrefix(name, "art/")));
+        // The texture of now: a picture drawn again for a bigger window is another texture.
+        store.RegisterLoader<Texture>((_, name) => art.Get(StripPrefix(name, "art/")).Texture, (_, name) => art.Contains(StripPrefix(name, "art/")), cached: false);
         store.BackgroundProgress = () => art.Progress;
         store.Pictures = art;
         store.RegisterReadiness("art/", name => art.IsReady(StripPrefix(name, "art/")));

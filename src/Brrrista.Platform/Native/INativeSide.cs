@@ -27,7 +27,8 @@ public interface INativeObject : IDisposable
 public sealed class NativeCallException(string message) : Exception(message);
 
 /// <summary>A native side that does timed work of its own; the bridge ticks it once a frame.</summary>
-internal interface ITickingNativeSide
+public interface ITickingNativeSide
 {
+    /// <summary>Does the work that has come due, at the engine's real time in seconds.</summary>
     void Tick(double realtimeSinceStartup);
 }

@@ -1,7 +1,4 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
-using System.Reflection;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Rendering;
 using Brrrista.Platform.Scenes;
@@ -190,7 +187,7 @@ public sealed class PhysicsWorld : IEngineModule
             c.Fixtures.Clear();
             c.Attached = null;
         }
-        _world.Remove(body);
+        RemoveAndForget(body);
         rb.World = null;
         foreach (var c in _reattach)
             if (c.World == this && c.IsActiveAndEnabled) Attach(c);
@@ -289,18 +286,31 @@ public sealed class PhysicsWorld : IEngineModule
         rb?.UpdateMass();
     }
 
+    // Aether's world keeps removed bodies in its solver's stack until later steps overwrite them; without
+    // their tags they no longer hold the colliders, and with them a whole scene that is gone.
+    void RemoveAndForget(Body body)
+    {
+        _world.Remove(body);
+        foreach (var f in body.FixtureList) f.Tag = null;
+        body.Tag = null;
+    }
+
     void Detach(Collider2D c)
     {
         if (c.OwnBody is { } own)
         {
-            _world.Remove(own);
+            RemoveAndForget(own);
             c.OwnBody = null;
             _ownBodies.Remove(c);
         }
         else if (c.Attached is { } rb)
         {
             if (rb.Body is { } b)
-                foreach (var f in c.Fixtures) b.Remove(f);
+                foreach (var f in c.Fixtures)
+                {
+                    b.Remove(f);
+                    f.Tag = null;
+                }
             rb.Colliders.Remove(c);
             rb.UpdateMass();
         }
@@ -417,45 +427,6 @@ public sealed class PhysicsWorld : IEngineModule
 
     static readonly string[] CallbackNames = ["OnTriggerEnter2D", "OnTriggerExit2D", "OnCollisionEnter2D", "OnCollisionExit2D"];
 
-    /// <summary>
-    /// The contact methods a component type declares, found once per type and compiled into direct
-    /// calls: a contact costs neither reflection nor an argument array.
-    /// </summary>
-    static readonly ConcurrentDictionary<Type, ContactCalls> CallbackCache = new();
-
-    sealed class ContactCalls(Action<Component, Collider2D>? triggerEnter, Action<Component, Collider2D>? triggerExit,
-        Action<Component, Collision2D>? collisionEnter, Action<Component, Collision2D>? collisionExit)
-    {
-        public readonly Action<Component, Collider2D>? TriggerEnter = triggerEnter, TriggerExit = triggerExit;
-        public readonly Action<Component, Collision2D>? CollisionEnter = collisionEnter, CollisionExit = collisionExit;
-
-    }
-
-    static ContactCalls Callbacks(Type t) => CallbackCache.GetOrAdd(t, static type => new ContactCalls(
-        Compile<Collider2D>(type, CallbackNames[0]), Compile<Collider2D>(type, CallbackNames[1]),
-        Compile<Collision2D>(type, CallbackNames[2]), Compile<Collision2D>(type, CallbackNames[3])));
-
-    /// <summary>The method of that name taking nothing or a <typeparamref name="TArg"/>, as a call on any component of the type.</summary>
-    static Action<Component, TArg>? Compile<TArg>(Type type, string name)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var x = type; x is not null && x != typeof(Component); x = x.BaseType)
-            foreach (var m in x.GetMethods(flags))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                var ps = m.GetParameters();
-                if (!(ps.Length == 0 || ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(typeof(TArg)))) continue;
-                var component = Expression.Parameter(typeof(Component));
-                var argument = Expression.Parameter(typeof(TArg));
-                var target = Expression.Convert(component, x);
-                Expression call = ps.Length == 0
-                    ? Expression.Call(target, m)
-                    : Expression.Call(target, m, Expression.Convert(argument, ps[0].ParameterType));
-                return Expression.Lambda<Action<Component, TArg>>(call, component, argument).Compile();
-            }
-        return null;
-    }
-
     /// <summary>The objects that hear about a collider's contacts: its own and its body's, when that is another.</summary>
     static SceneObject? SecondReceiver(Collider2D c) =>
         c.Attached is { } rb && rb.SceneObject != c.SceneObject ? rb.SceneObject : null;
@@ -480,7 +451,7 @@ public sealed class PhysicsWorld : IEngineModule
         {
             var comp = comps[i];
             if (comp.IsDestroyed) continue;
-            var calls = Callbacks(comp.GetType());
+            var calls = comp.TypeDescription.Contacts;
             try
             {
                 switch (kind)

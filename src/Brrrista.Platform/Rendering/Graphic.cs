@@ -97,7 +97,7 @@ public abstract class Graphic : Component
 
     /// <summary>The sprite moved onto the copy when it showed the original.</summary>
     private protected static Sprite? OnCopy(Sprite? sprite, Texture original, Texture copy) =>
-        sprite is { } s && ReferenceEquals(s.Texture, original) ? Sprite.Create(copy, s.Rect, s.Pivot, s.PixelsPerUnit, s.Name) : sprite;
+        sprite is { } s && ReferenceEquals(s.Texture, original) ? s.OnTexture(copy) : sprite;
 
     protected internal override void OnDestroy()
     {

@@ -98,16 +98,24 @@ public interface IRenderer
 /// (a raw image, a sprite) straight from the GPU, with no read-back. The owner calls <see cref="Release"/>
 /// when done with it, or rents it from the <see cref="RenderTexturePool"/> and returns it there.
 /// </summary>
-public sealed class RenderTexture(int width, int height, string name = "")
+public sealed class RenderTexture
 {
     Texture? _texture;
 
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public string Name { get; } = name;
+    public RenderTexture(int width, int height, string name = "")
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        Core.LiveObjects.RenderTextures.Made(this);
+    }
 
-    /// <summary>The host's GPU target.</summary>
-    public object? GpuHandle { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; }
+
+    /// <summary>The host's GPU target (null until the host first draws into it or shows it).</summary>
+    public IGpuCopy? GpuCopy { get; set; }
 
     /// <summary>A picture of what was last drawn into this target, to show with a raw image or a sprite; it cannot be written into.</summary>
     public Texture Texture => _texture ??= new Texture(this);
@@ -128,7 +136,7 @@ public sealed class RenderTexture(int width, int height, string name = "")
     /// <summary>Frees the GPU target now; drawing into it again makes a new, empty one.</summary>
     public void Release()
     {
-        if (GpuHandle is IDisposable gpu) gpu.Dispose();
-        GpuHandle = null;
+        GpuCopy?.Release();
+        GpuCopy = null;
     }
 }

@@ -12,7 +12,9 @@ public sealed class AssetStore
     readonly ConcurrentDictionary<(Type, string), object> _cache = new();
     readonly Dictionary<Type, Func<AssetStore, string, object>> _loaders = new();
     readonly Dictionary<Type, Func<AssetStore, string, bool>> _exists = new();
+    readonly HashSet<Type> _uncached = new();
     readonly List<(string prefix, Func<string, bool> isReady)> _readiness = new();
+    readonly List<(string prefix, Func<string, IEnumerable<string>> pictures)> _picturesOf = new();
 
     public AssetStore(string root)
     {
@@ -43,13 +45,18 @@ public sealed class AssetStore
 
     public byte[] ReadBytes(string relative) => File.ReadAllBytes(PathOf(relative));
 
-    /// <summary>Registers how assets of a type are loaded from their name.</summary>
-    public void RegisterLoader<T>(Func<AssetStore, string, T> loader, Func<AssetStore, string, bool>? exists = null) where T : class
+    /// <summary>
+    /// Registers how assets of a type are loaded from their name. Not cached, each load asks the loader
+    /// again: for assets the loader keeps itself and may replace (a picture drawn again for a bigger window).
+    /// </summary>
+    public void RegisterLoader<T>(Func<AssetStore, string, T> loader, Func<AssetStore, string, bool>? exists = null, bool cached = true) where T : class
     {
         lock (_loaders)
         {
             _loaders[typeof(T)] = (store, name) => loader(store, name);
             if (exists is not null) _exists[typeof(T)] = exists;
+            if (cached) _uncached.Remove(typeof(T));
+            else _uncached.Add(typeof(T));
         }
     }
 
@@ -77,6 +84,26 @@ public sealed class AssetStore
         return true;
     }
 
+    /// <summary>
+    /// Registers how to find the pictures that assets whose names start with the prefix show by themselves
+    /// ("art/..." names), such as the sprites an animation swaps in.
+    /// </summary>
+    public void RegisterPicturesOf(string prefix, Func<string, IEnumerable<string>> pictures)
+    {
+        lock (_picturesOf) _picturesOf.Add((prefix, pictures));
+    }
+
+    /// <summary>The pictures the asset of that name shows by itself; none when nothing registered knows its kind.</summary>
+    public IEnumerable<string> PicturesOf(string name)
+    {
+        List<Func<string, IEnumerable<string>>>? readers = null;
+        lock (_picturesOf)
+            foreach (var (prefix, pictures) in _picturesOf)
+                if (name.StartsWith(prefix, StringComparison.Ordinal)) (readers ??= []).Add(pictures);
+        // Read outside the lock: a reader may load the asset.
+        return readers is null ? [] : readers.SelectMany(r => r(name));
+    }
+
     public bool CanLoad(Type t)
     {
         lock (_loaders) return FindLoader(t) is not null;
@@ -89,10 +116,15 @@ public sealed class AssetStore
     {
         if (_cache.TryGetValue((t, name), out var hit)) return hit;
         Func<AssetStore, string, object>? loader;
-        lock (_loaders) loader = FindLoader(t);
+        bool cached;
+        lock (_loaders)
+        {
+            loader = FindLoader(t);
+            cached = !_uncached.Contains(t);
+        }
         if (loader is null) throw new InvalidOperationException($"no loader for assets of type {t.Name} ('{name}')");
         var value = loader(this, name);
-        _cache[(t, name)] = value;
+        if (cached) _cache[(t, name)] = value;
         return value;
     }
 

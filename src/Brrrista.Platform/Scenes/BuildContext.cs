@@ -22,6 +22,9 @@ internal sealed class BuildContext(Engine engine, bool strict)
     /// <summary>The roots of the scene being built; "/" paths start here.</summary>
     public List<SceneObject> SceneRoots { get; } = new();
 
+    /// <summary>The prefab files whose objects are being built now, outermost first: one met again contains itself.</summary>
+    public HashSet<string> PrefabsBeingBuilt { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Every object made by this build, so that a failed build can take them all away.</summary>
     public List<SceneObject> Made { get; } = new();
 

@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using System.Reflection;
+using Brrrista.Platform.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Brrrista.Platform.Scenes;
@@ -7,33 +7,7 @@ namespace Brrrista.Platform.Scenes;
 /// <summary>Sets fields and properties by the names written in data (exact, or with the first letter's case changed).</summary>
 internal static class MemberBinder
 {
-    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    static readonly ConcurrentDictionary<(Type, string), MemberInfo?> Cache = new();
-
-    public static MemberInfo? Find(Type t, string name) => Cache.GetOrAdd((t, name), static k =>
-    {
-        foreach (var candidate in Candidates(k.Item2))
-            for (var x = k.Item1; x is not null && x != typeof(object); x = x.BaseType)
-            {
-                var f = x.GetField(candidate, Flags | BindingFlags.DeclaredOnly);
-                if (f is not null && !f.IsInitOnly && !f.Name.Contains('<')) return f;
-                var p = x.GetProperty(candidate, Flags | BindingFlags.DeclaredOnly);
-                if (p is not null && p.SetMethod is not null) return p;
-                if (p is not null && p.GetMethod is not null && IsMutableCollection(p.PropertyType)) return p;
-            }
-        return null;
-    });
-
-    static IEnumerable<string> Candidates(string name)
-    {
-        yield return name;
-        if (name.Length == 0) yield break;
-        yield return char.ToUpperInvariant(name[0]) + name[1..];
-        yield return char.ToLowerInvariant(name[0]) + name[1..];
-        yield return "_" + char.ToLowerInvariant(name[0]) + name[1..];
-    }
-
-    static bool IsMutableCollection(Type t) => typeof(System.Collections.IList).IsAssignableFrom(t) && !t.IsArray;
+    public static MemberInfo? Find(Type t, string name) => ComponentType.Of(t).Member(name);
 
     public static Type TypeOf(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 

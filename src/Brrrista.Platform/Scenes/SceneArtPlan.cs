@@ -1,8 +1,5 @@
 using System.Collections.Concurrent;
 using Brrrista.Platform.Core;
-using Brrrista.Platform.Graphics;
-using Brrrista.Platform.Particles;
-using Brrrista.Platform.Ui;
 
 namespace Brrrista.Platform.Scenes;
 
@@ -92,8 +89,9 @@ internal sealed class SceneArtPlan
             if (leftAt >= 0)
                 foreach (var later in _order.Skip(leftAt + 1)) needed.UnionWith(ArtOf(later));
             else needed.UnionWith(_order.SelectMany(ArtOf)); // a scene off the plan lets only its own pictures go
+            foreach (var coming in _asked) needed.UnionWith(ArtOf(coming)); // the scene a transition leads to, wherever it is in the plan
             var goes = ArtOf(left).Where(n => !needed.Contains(n)).ToArray();
-            if (goes.Length > 0) _pictures.Release(goes, TexturesShownBy(kept));
+            if (goes.Length > 0) _pictures.Release(goes, ShownTextures.Of(kept));
         }
         // A scene on the way to one asked for (the transition) leaves the prefetch to that request.
         if (_at >= 0 && _asked.Count == 0)
@@ -110,31 +108,5 @@ internal sealed class SceneArtPlan
             if (_order[at] == scene) return at;
         }
         return -1;
-    }
-
-    static HashSet<Texture> TexturesShownBy(Scene kept)
-    {
-        var textures = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
-        void Add(Sprite? s)
-        {
-            if (s is not null) textures.Add(s.Texture);
-        }
-        void Walk(SceneObject o)
-        {
-            foreach (var c in o.Components)
-            {
-                switch (c)
-                {
-                    case Image i: Add(i.Sprite); break;
-                    case SpriteRenderer r: Add(r.Sprite); break;
-                    case RawImage { Texture: { } t }: textures.Add(t); break;
-                    case ParticleEffect p: Add(p.Sprite); break;
-                    case Button b: Add(b.PressedSprite); Add(b.DisabledSprite); break;
-                }
-            }
-            foreach (var child in o.Children) Walk(child);
-        }
-        foreach (var root in kept.Roots) Walk(root);
-        return textures;
     }
 }

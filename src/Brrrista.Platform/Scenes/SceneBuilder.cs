@@ -22,11 +22,15 @@ internal sealed class SceneBuilder(Engine engine)
 
     public static string PrefabFile(string name) => (name.StartsWith("prefabs/", StringComparison.Ordinal) ? name : "prefabs/" + name) + ".yaml";
 
-    /// <summary>Every "art/..." name a scene file and its prefabs mention, for the loading progress.</summary>
+    /// <summary>
+    /// Every "art/..." name a scene file and its prefabs mention, and those the assets they name show by
+    /// themselves (an animation's sprites), for the loading progress and for the pictures brought in ahead.
+    /// </summary>
     public HashSet<string> ArtNames(string sceneName)
     {
         var names = new HashSet<string>();
         var seenPrefabs = new HashSet<string>();
+        var seenAssets = new HashSet<string>();
         void Walk(ObjectDefinition def)
         {
             if (def.Prefab is not null && seenPrefabs.Add(def.Prefab))
@@ -40,6 +44,7 @@ internal sealed class SceneBuilder(Engine engine)
             switch (n)
             {
                 case YamlScalarNode { Value: { } v } when v.StartsWith("art/", StringComparison.Ordinal): names.Add(v); break;
+                case YamlScalarNode { Value: { } v } when seenAssets.Add(v): names.UnionWith(engine.Assets.PicturesOf(v)); break;
                 case YamlMappingNode m: foreach (var (_, v) in m.Children) Scan(v); break;
                 case YamlSequenceNode q: foreach (var v in q.Children) Scan(v); break;
             }
@@ -102,12 +107,15 @@ internal sealed class SceneBuilder(Engine engine)
             foreach (var r in roots) lifecycle.ActivateTree(r);
     }
 
-    SceneObject BuildObject(ObjectDefinition def, SceneObject? parent, BuildContext ctx)
+    // rootOfPrefabFile: def is the object of a prefab file that is itself an instance of another prefab;
+    // its own changes then read "~/" as its root, as that file's other paths do.
+    SceneObject BuildObject(ObjectDefinition def, SceneObject? parent, BuildContext ctx, bool rootOfPrefabFile = false)
     {
         SceneObject obj;
         if (def.Prefab is not null)
         {
             var file = PrefabFile(def.Prefab);
+            if (!ctx.PrefabsBeingBuilt.Add(file)) throw new SceneDataException(def.File, def.Line, $"prefab '{def.Prefab}' contains itself");
             List<ObjectDefinition> prefab;
             try { prefab = ReadDefinitions(file); }
             catch (FileNotFoundException) { throw new SceneDataException(def.File, def.Line, $"prefab '{def.Prefab}' does not exist ({file})"); }
@@ -115,11 +123,21 @@ internal sealed class SceneBuilder(Engine engine)
             var outerRoot = ctx.PrefabRoot;
             var outerFile = ctx.File;
             var mark = ctx.PendingCount;
-            obj = CreateObject(prefab[0], parent, ctx);
-            ctx.PrefabRoot = obj;
-            Fill(obj, prefab[0], ctx);
+            if (prefab[0].Prefab is not null)
+            {
+                // A prefab made from another one: that one is built first, then this file's changes to it.
+                obj = BuildObject(prefab[0], parent, ctx, rootOfPrefabFile: true);
+                ctx.PrefabRoot = obj;
+            }
+            else
+            {
+                obj = CreateObject(prefab[0], parent, ctx);
+                ctx.PrefabRoot = obj;
+                Fill(obj, prefab[0], ctx);
+            }
             ctx.ResolveFound(mark);
-            ctx.PrefabRoot = outerRoot;
+            ctx.PrefabsBeingBuilt.Remove(file);
+            ctx.PrefabRoot = rootOfPrefabFile ? obj : outerRoot;
             ctx.File = outerFile;
             Fill(obj, def, ctx);
             foreach (var (path, change) in def.Overrides)
@@ -128,6 +146,7 @@ internal sealed class SceneBuilder(Engine engine)
                 if (change.Name is not null) target.Name = change.Name;
                 Fill(target, change, ctx);
             }
+            ctx.PrefabRoot = outerRoot;
         }
         else
         {

@@ -1,14 +1,26 @@
 using System.Globalization;
+using YamlDotNet.Core;
+using YamlDotNet.Core.Tokens;
 using YamlDotNet.RepresentationModel;
 
 namespace Brrrista.Platform.Scenes;
 
 /// <summary>What every reader of the game's YAML files needs: the top mapping, keys, plain values; errors name file and line.</summary>
-internal static class YamlData
+public static class YamlData
 {
     /// <summary>The file's top mapping; <paramref name="expected"/> says what it should have been otherwise.</summary>
     public static YamlMappingNode ReadMapping(string yaml, string file, string expected)
     {
+        var stream = Load(yaml, file);
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
+            throw new SceneDataException(file, 1, expected);
+        return root;
+    }
+
+    /// <summary>Parses a file's text; any fault in it is a <see cref="SceneDataException"/> that names the file and the line.</summary>
+    public static YamlStream Load(string yaml, string file)
+    {
+        ArgumentNullException.ThrowIfNull(yaml);
         var stream = new YamlStream();
         try
         {
@@ -17,12 +29,50 @@ internal static class YamlData
         }
         catch (YamlDotNet.Core.YamlException e)
         {
+            if (e.Message.Contains("flow", StringComparison.OrdinalIgnoreCase) && UnclosedBracket(yaml) is { } open) throw Unclosed(file, open);
             var (line, column) = FaultPosition(yaml, e);
             throw new SceneDataException(file, line, "not valid YAML: " + e.Message, column);
         }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw new SceneDataException(file, 1, expected);
-        return root;
+        catch (InvalidOperationException)
+        {
+            // The parser gives up without a position when an unclosed bracket runs into the lines after it.
+            if (UnclosedBracket(yaml) is { } open) throw Unclosed(file, open);
+            throw new SceneDataException(file, 1, "not valid YAML");
+        }
+        return stream;
+    }
+
+    static SceneDataException Unclosed(string file, Token open) =>
+        new(file, open.Start.Line, $"not valid YAML: this '{(open is FlowSequenceStart ? '[' : '{')}' is never closed", open.Start.Column);
+
+    // The innermost bracket still open where the tokens end, or the one a wrong closing bracket meets.
+    static Token? UnclosedBracket(string yaml)
+    {
+        var open = new Stack<Token>();
+        var scanner = new Scanner(new StringReader(yaml));
+        try
+        {
+            while (scanner.MoveNext())
+            {
+                switch (scanner.Current)
+                {
+                    case FlowSequenceStart or FlowMappingStart:
+                        open.Push(scanner.Current);
+                        break;
+                    case FlowSequenceEnd when open.TryPeek(out var top) && top is FlowSequenceStart:
+                    case FlowMappingEnd when open.TryPeek(out top) && top is FlowMappingStart:
+                        open.Pop();
+                        break;
+                    case FlowSequenceEnd or FlowMappingEnd:
+                        return open.TryPeek(out var unmatched) ? unmatched : null;
+                }
+            }
+        }
+        catch (Exception e) when (e is YamlDotNet.Core.YamlException or InvalidOperationException)
+        {
+            // the tokens end here
+        }
+        return open.TryPeek(out var last) ? last : null;
     }
 
     // The parser places some faults at the start of the file or at the end of the scalar before them;

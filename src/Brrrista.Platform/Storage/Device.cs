@@ -65,8 +65,8 @@ public sealed class SystemDevice : IDevice
     public DateTime Now => NowOverride?.Invoke() ?? DateTime.Now;
 
     /// <summary>
-    /// Receives every address that passed the check in <see cref="OpenUrl"/> (normalised); the host puts
-    /// its grown-up gate here and calls <see cref="LaunchBrowser"/> once the gate is passed.
+    /// Receives every address that passed the check in <see cref="OpenUrl"/> (normalised): the host puts
+    /// its way of opening one here, and a game may put a check of its own in front of that.
     /// Null opens the browser at once.
     /// </summary>
     public Action<string>? UrlOpener { get; set; }
@@ -120,7 +120,8 @@ public sealed class SystemDevice : IDevice
     /// <inheritdoc />
     public void Quit() => QuitRequested?.Invoke(this, EventArgs.Empty);
 
-    internal static bool TryNormalise(string? url, out string address)
+    /// <summary>True for an http or https address, given back in its normal form.</summary>
+    public static bool TryNormalise(string? url, out string address)
     {
         address = "";
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return false;

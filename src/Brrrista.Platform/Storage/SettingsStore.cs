@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -21,6 +20,9 @@ public sealed class SettingsStore
         // Keeps non-ASCII text readable in the file; the JSON stays valid.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
+
+    // Settings take a few hundred bytes; a file far larger is not ours and is not read into memory.
+    const long MaxFileBytes = 1024 * 1024;
 
     readonly Lock _gate = new();
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -99,22 +101,14 @@ public sealed class SettingsStore
         byte[] bytes;
         lock (_gate) bytes = Serialize();
 
-        var folder = Path.GetDirectoryName(FilePath)!;
-        var temp = TempPath;
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            WholeFile.Write(FilePath, bytes, TempPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Write($"Error: the settings could not be saved to {FilePath}: {e.Message}");
-            TryDelete(temp);
         }
     }
 
@@ -145,7 +139,13 @@ public sealed class SettingsStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return;
+            var file = new FileInfo(FilePath);
+            if (!file.Exists) return;
+            if (file.Length > MaxFileBytes)
+            {
+                SetAside($"it is {file.Length} bytes long, far more than settings take");
+                return;
+            }
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -256,13 +256,7 @@ public sealed class SettingsStore
         }
     }
 
-    string AsideName()
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.damaged-{stamp}-{n}";
-        return aside;
-    }
+    string AsideName() => WholeFile.AsideName(FilePath);
 
     static void TryDelete(string path)
     {

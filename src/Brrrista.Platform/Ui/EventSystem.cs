@@ -21,7 +21,7 @@ public sealed class EventSystem : IEngineModule
     readonly SceneRenderer.GraphicVisitor _collect;
     Engine _engine = null!;
     SceneRenderer? _renderer;
-    bool _wasDown, _pressActive, _dragged, _enabled = true;
+    bool _wasDown, _pressActive, _dragged, _heldUntilLift, _enabled = true;
     Vector2 _lastPosition;
 
     /// <summary>Made by the engine.</summary>
@@ -45,8 +45,14 @@ public sealed class EventSystem : IEngineModule
     /// <summary>Pixels the pointer must move from the press before a drag begins, at a window 720 pixels high.</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>
+    /// When set, the drag threshold in window pixels whatever the window's size: a distance on the screen
+    /// itself, such as how far a finger moves. Null leaves <see cref="DragThreshold"/> in force.
+    /// </summary>
+    public float? DragThresholdPixels { get; set; }
+
     /// <summary>The drag threshold in this window's pixels.</summary>
-    public float ScaledDragThreshold => DragThreshold * (_engine.Window.Height > 0 ? _engine.Window.Height / 720f : 1f);
+    public float ScaledDragThreshold => DragThresholdPixels ?? DragThreshold * (_engine.Window.Height > 0 ? _engine.Window.Height / 720f : 1f);
 
     /// <summary>Always false: there is one primary pointer.</summary>
     public bool MultiTouchEnabled => false;
@@ -59,6 +65,9 @@ public sealed class EventSystem : IEngineModule
 
     /// <summary>True in the frame the back key (Escape, Backspace) was pressed.</summary>
     public bool BackKeyPressed { get; private set; }
+
+    /// <summary>True while the primary pointer is down, except after <see cref="LiftPointer"/> until it is lifted for real.</summary>
+    public bool PointerDown => _wasDown;
 
     /// <summary>True in the frame the primary pointer went down.</summary>
     public bool PointerPressedThisFrame { get; private set; }
@@ -89,7 +98,8 @@ public sealed class EventSystem : IEngineModule
     void Process()
     {
         var input = _engine.InputState;
-        var down = input.PointerDown;
+        if (_heldUntilLift && !input.PointerDown) _heldUntilLift = false;
+        var down = input.PointerDown && !_heldUntilLift;
         PointerPressedThisFrame = down && !_wasDown;
         PointerReleasedThisFrame = !down && _wasDown;
         BackKeyPressed = input.BackPressed;
@@ -120,6 +130,44 @@ public sealed class EventSystem : IEngineModule
         if (PointerPressedThisFrame) Press(hit, pos);
         else if (down && _pressActive) Move(pos);
         if (PointerReleasedThisFrame && _pressActive) Release(hit);
+    }
+
+    /// <summary>
+    /// Ends the press, drag and hover under way as a lift of the finger would, without a click, and
+    /// reports the pointer up from now until the finger is really lifted and pressed again. A pop-up
+    /// calls it when it opens, so nothing behind it goes on following a finger that was already down.
+    /// </summary>
+    public void LiftPointer()
+    {
+        if (_wasDown)
+        {
+            PointerReleasedThisFrame = true;
+            PointerPressedThisFrame = false;
+            _wasDown = false;
+        }
+        _heldUntilLift = _engine.InputState.PointerDown;
+        LetGo();
+    }
+
+    /// <summary>
+    /// Hands the drag that is beginning on <paramref name="from"/> to the nearest drag handler above it,
+    /// which hears it begin from here on, and the press lets go without a click: for a part inside a
+    /// scrolling row that finds the gesture is the row's (a sideways swipe on a lever). Call it from
+    /// <see cref="IBeginDragHandler.OnBeginDrag"/>.
+    /// </summary>
+    public void PassDragToParent(SceneObject from)
+    {
+        if (!_pressActive || !_data.Dragging || _data.PointerDrag != from) return;
+        if (_data.PointerPress is { } press)
+        {
+            Send<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
+            _data.PointerPress = null;
+        }
+        var parent = FindHandler<IDragHandler>(from.Parent);
+        _data.PointerDrag = parent;
+        if (parent is null) return;
+        Send<IInitializePotentialDragHandler>(parent, static (h, d) => h.OnInitializePotentialDrag(d));
+        Send<IBeginDragHandler>(parent, static (h, d) => h.OnBeginDrag(d));
     }
 
     /// <summary>The object under a window pixel, as a press there would find it.</summary>
@@ -168,6 +216,7 @@ public sealed class EventSystem : IEngineModule
         _pressActive = true;
         _dragged = false;
         _data.PressPosition = pos;
+        _data.PressRaycastHit = hit;
         _data.Delta = Vector2.Zero;
         _data.Dragging = false;
         var press = FindHandler<IPointerDownHandler>(hit);
@@ -175,6 +224,7 @@ public sealed class EventSystem : IEngineModule
         var drag = FindHandler<IDragHandler>(hit);
         _data.PointerDrag = drag;
         if (press is not null) Send<IPointerDownHandler>(press, static (h, d) => h.OnPointerDown(d));
+        if (!_pressActive) return; // the press opened a pop-up, which let go of it
         if (drag is not null) Send<IInitializePotentialDragHandler>(drag, static (h, d) => h.OnInitializePotentialDrag(d));
     }
 
@@ -195,12 +245,16 @@ public sealed class EventSystem : IEngineModule
             _dragged = true;
             began = true;
             Send<IBeginDragHandler>(drag, static (h, d) => h.OnBeginDrag(d));
+            // The drag may have been handed on (or let go) as it began.
+            if (_data.PointerDrag is not { } now) return;
+            drag = now;
         }
         if (_data.Dragging && (began || _data.Delta != Vector2.Zero)) Send<IDragHandler>(drag, static (h, d) => h.OnDrag(d));
     }
 
     void Release(SceneObject? hit)
     {
+        _pressActive = false; // a click that opens a pop-up finds this press let go already
         if (_data.PointerPress is { } press && IsAlive(press))
         {
             Send<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
@@ -215,6 +269,8 @@ public sealed class EventSystem : IEngineModule
         _pressActive = false;
         _data.PointerPress = null;
         _data.PointerDrag = null;
+        // Kept past the press, the last object pressed would hold its whole scene after the scene is gone.
+        _data.PressRaycastHit = null;
         _data.Dragging = false;
     }
 
@@ -223,8 +279,11 @@ public sealed class EventSystem : IEngineModule
     {
         if (_pressActive)
         {
+            _pressActive = false; // a handler that opens a pop-up here finds the press let go already
+            _data.LetGo = true;
             if (_data.PointerPress is { } press) Send<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
             if (_data.Dragging && _data.PointerDrag is { } drag) Send<IEndDragHandler>(drag, static (h, d) => h.OnEndDrag(d));
+            _data.LetGo = false;
             EndPress();
         }
         UpdateHover(null);

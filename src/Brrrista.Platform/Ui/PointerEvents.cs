@@ -31,8 +31,14 @@ public sealed class PointerEventData
     /// <summary>The object hit by this frame's raycast.</summary>
     public SceneObject? RaycastHit { get; internal set; }
 
+    /// <summary>The object the raycast hit when the current press went down; null once the press is over.</summary>
+    public SceneObject? PressRaycastHit { get; internal set; }
+
     /// <summary>True once the press has turned into a drag.</summary>
     public bool Dragging { get; internal set; }
+
+    /// <summary>True while a press ends without the finger lifting (a pop-up opened, the event system was switched off): a drop then counts for nothing.</summary>
+    public bool LetGo { get; internal set; }
 
     /// <summary>True once a handler called <see cref="Use"/> for this event.</summary>
     public bool Used { get; private set; }

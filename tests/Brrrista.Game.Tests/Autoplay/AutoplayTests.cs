@@ -17,6 +17,6 @@ public class AutoplayTests
         var met = host.Log.Lines
             .Where(l => l.StartsWith("Autoplay plays", StringComparison.Ordinal) || l.StartsWith("Autoplay waits in", StringComparison.Ordinal))
             .Select(l => l.Split('"')[1]);
-        Assert.Equal(["Intro", "Splash", "HomeScene", "TransitionScene", "CupDecoration"], met);
+        Assert.Equal([SceneNames.Intro, SceneNames.Splash, SceneNames.Home, SceneNames.Transition, SceneNames.CupDecoration], met);
     }
 }

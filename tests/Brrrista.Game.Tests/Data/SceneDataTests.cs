@@ -54,7 +54,7 @@ public class SceneDataTests
     [Fact]
     public void Every_scene_of_the_start_has_its_overlay_above_the_other_ui()
     {
-        foreach (var scene in new[] { "Intro", "Splash", "HomeScene", "TransitionScene" })
+        foreach (var scene in new[] { SceneNames.Intro, SceneNames.Splash, SceneNames.Home, SceneNames.Transition })
         {
             using var host = StrictHost();
             host.Engine.Scenes.LoadSceneNow(scene);

@@ -21,6 +21,6 @@ public class CupDecorationAutoplayTests
         Assert.InRange(placed, 2, 3);
         Assert.Equal(1f, s.Host.Object(CupScene.Cup + "/CupMask/CupPattern").GetComponent<Brrrista.Platform.Ui.Image>()!.Color.A);
         Assert.Contains(s.Host.Log.Lines, l => l.Contains("Autoplay plays \"CupDecoration\"", StringComparison.Ordinal));
-        s.Host.PlayUntil(player, () => s.Host.Engine.Scenes.ActiveScene.Name == "SelectFlavor", 60 * 10, "the flavour scene");
+        s.Host.PlayUntil(player, () => s.Host.Engine.Scenes.ActiveScene.Name == SceneNames.SelectFlavor, 60 * 10, "the flavour scene");
     }
 }

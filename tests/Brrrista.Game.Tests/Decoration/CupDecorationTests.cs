@@ -8,7 +8,6 @@ namespace Brrrista.Game.Tests.Decoration;
 public class CupDecorationTests
 {
     const string CupPattern = CupScene.Cup + "/CupMask/CupPattern";
-    const string CopyPattern = "CanvasCapture/SC_Cup/SC_CupMask/SC_CupPattern";
 
     static Image ImageAt(CupScene s, string path) => s.Host.Object(path).GetComponent<Image>()!;
 
@@ -26,17 +25,18 @@ public class CupDecorationTests
         Assert.False(s.Host.Object(CupScene.PopUps + "PopUpPatterns").ActiveSelf);
 
         s.ChoosePattern(3);
-        foreach (var layer in new[] { CupPattern, CopyPattern })
+        var layers = new[] { ImageAt(s, CupPattern), s.CopyOf<Image>(CupPattern) };
+        foreach (var layer in layers)
         {
-            Assert.Same(patterns[3], ImageAt(s, layer).Sprite);
-            Assert.Equal(1f, ImageAt(s, layer).Color.A);
+            Assert.Same(patterns[3], layer.Sprite);
+            Assert.Equal(1f, layer.Color.A);
         }
 
         s.Host.Tap("Canvas/Content/ButtonReplay");
-        foreach (var layer in new[] { CupPattern, CopyPattern })
+        foreach (var layer in layers)
         {
-            Assert.Equal(0f, ImageAt(s, layer).Color.A);
-            Assert.Same(patterns[3], ImageAt(s, layer).Sprite);
+            Assert.Equal(0f, layer.Color.A);
+            Assert.Same(patterns[3], layer.Sprite);
         }
     }
 

@@ -28,11 +28,11 @@ internal sealed class CupScene : IDisposable
     /// <summary>Window pixels per canvas unit.</summary>
     public float Scale => Host.Window.Height / 1400f;
 
-    public static CupScene Open()
+    public static CupScene Open(string? dataDir = null)
     {
-        var host = GameHost.StartAtHome();
+        var host = GameHost.StartAtHome(dataDir);
         host.Tap("Canvas/Content/ButtonPlay");
-        GameHost.WaitForScene(host, "CupDecoration", 200);
+        GameHost.WaitForScene(host, SceneNames.CupDecoration, 200);
         host.Until(() => BlockClicks.Instance is { IsBlocking: false } && EscapeButtonManager.EscapeButonFunctionStack.Count == 1, 300, "the cup scene's start");
         return new CupScene(host);
     }
@@ -87,6 +87,9 @@ internal sealed class CupScene : IDisposable
 
     /// <summary>Window pixel at canvas units from the cup's centre.</summary>
     public Vector2 OnCup(float x, float y) => Host.ScreenPointOf(Cup) + new Vector2(x, -y) * Scale;
+
+    /// <summary>The capture copy's counterpart of a layer of the visible cup.</summary>
+    public T CopyOf<T>(string path) where T : Component => Scene.cupCopy!.TwinOf(Host.Object(path).GetComponent<T>()!)!;
 
     public Vector2 ScreenOf(SceneObject o) => Host.ScreenPointOfWorld(HeadlessHost.WorldCenterOf(o));
 

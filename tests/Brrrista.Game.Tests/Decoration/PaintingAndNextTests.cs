@@ -50,6 +50,24 @@ public class PaintingAndNextTests
     }
 
     [Fact]
+    public void Home_while_painting_asks_over_the_painting_whose_answer_paints_nothing_and_no_paints_on()
+    {
+        using var s = CupScene.Open();
+        s.OpenPainting();
+        const string question = CupScene.PopUps + "PopUpAreYouSure";
+        s.Host.Tap("Canvas/Content/ButtonHome");
+        s.Host.WaitForPopUp(question);
+        Assert.True(s.Host.Object(CupScene.PopUps + "PopUpFingerPainting").ActiveSelf, "the painting waits behind the question");
+        // "No" stands over the cup: the finger answering there must not paint.
+        s.Host.Tap(question + "/AnimationHolder/Body/ButtonNo");
+        s.Host.Until(() => !s.Host.Object(question).ActiveSelf && BlockClicks.Instance is { IsBlocking: false }, 120, "the question to close");
+        Assert.Equal(0, PaintedPixels(PainterOf(s)));
+
+        StrokeAcross(s);
+        Assert.True(PaintedPixels(PainterOf(s)) > 500, "after no the child paints on");
+    }
+
+    [Fact]
     public void The_highlight_pops_up_behind_each_chosen_ink_and_settles_at_full_size()
     {
         using var s = CupScene.Open();
@@ -79,7 +97,7 @@ public class PaintingAndNextTests
     }
 
     [Fact]
-    public void Accept_puts_the_painting_on_both_cups_and_opening_again_starts_from_an_empty_one()
+    public void Accept_puts_the_painting_on_both_cups_and_a_new_opening_keeps_it_and_paints_over_it()
     {
         using var s = CupScene.Open();
         s.OpenPainting();
@@ -88,17 +106,39 @@ public class PaintingAndNextTests
 
         var p = PainterOf(s);
         var cup = s.Host.Object(CupScene.Cup + "/CupMask/PaintedTex").GetComponent<RawImage>()!;
-        var copy = s.Host.Object("CanvasCapture/SC_Cup/SC_CupMask/SC_PaintedTex").GetComponent<RawImage>()!;
+        var copy = s.CopyOf<RawImage>(CupScene.Cup + "/CupMask/PaintedTex");
         Assert.Same(p.Texture, cup.Texture);
         Assert.Same(p.Texture, copy.Texture);
         Assert.All(MaskImages(s), m => Assert.Same(s.Scene.CupMaskSprites[1], m.Sprite));
         Assert.False(p.DrawingEnabled);
-        Assert.True(PaintedPixels(p) > 0);
+        var first = p.Pixels.ToArray();
+        var firstPainted = PaintedPixels(p);
+        Assert.True(firstPainted > 0);
 
         s.OpenPainting();
-        Assert.Equal(0, PaintedPixels(p));
-        Assert.All(p.Texture!.Pixels, c => Assert.Equal(0, c.A)); // what the cup shows is empty too
+        Assert.Equal(first, p.Pixels);
+        Assert.Equal(firstPainted, p.Texture!.Pixels.Count(c => c.A > 0)); // the cup still shows it
         Assert.True(p.DrawingEnabled);
+        s.Host.Tap(CupScene.PaintPanel + "ContentHolder/ButtonColor3");
+        StrokeDown(s);
+        s.EndPainting("ButtonAccept");
+
+        Assert.True(PaintedPixels(p) > firstPainted, "the new strokes are added");
+        var left = Offset(s, s.OnCup(-120, -50)); // on the first stroke only
+        Assert.Equal(first.AsSpan(left, 4).ToArray(), p.Pixels.AsSpan(left, 4).ToArray());
+        var ink = s.Scene.paintingColors[2].ToColor32();
+        var middle = Offset(s, s.OnCup(0, 0)); // where the new stroke crosses the first
+        Assert.Equal((ink.R, ink.G, ink.B), (p.Pixels[middle], p.Pixels[middle + 1], p.Pixels[middle + 2]));
+    }
+
+    // A stroke from the cup's top down through its middle.
+    static void StrokeDown(CupScene s) => s.DragAlong(s.OnCup(0, 300), s.OnCup(0, 0), s.OnCup(0, -250));
+
+    static int Offset(CupScene s, System.Numerics.Vector2 screen)
+    {
+        var p = PainterOf(s);
+        var at = p.SurfacePixelOf(s.Host.WorldPointOfScreen(screen));
+        return ((int)at.Y * p.Texture!.Width + (int)at.X) * 4;
     }
 
     [Fact]
@@ -124,29 +164,63 @@ public class PaintingAndNextTests
         Assert.True(Brrrista.Platform.Rendering.DrawOrder.IsDrawnAfter(sticker, s.Host.Object(CupScene.Cup + "/CupMask/PaintedTex")));
     }
 
-    [Fact]
-    public void Close_throws_the_painting_away_on_both_cups()
+    [Theory]
+    [InlineData("close", false)]
+    [InlineData("close", true)]
+    [InlineData("back", false)]
+    [InlineData("back", true)]
+    [InlineData("back at once", false)]
+    public void Closing_the_painting_takes_back_only_that_openings_strokes_on_both_cups_and_the_brush_goes_off(string how, bool acceptedBefore)
     {
         using var s = CupScene.Open();
-        s.OpenPainting();
-        StrokeAcross(s);
-        s.EndPainting("ButtonAccept");
-        s.OpenPainting();
-        StrokeAcross(s);
-
-        s.EndPainting("ButtonClose");
-
         var p = PainterOf(s);
-        Assert.Equal(0, PaintedPixels(p));
+        if (acceptedBefore)
+        {
+            s.OpenPainting();
+            StrokeAcross(s);
+            s.EndPainting("ButtonAccept");
+        }
+        var before = Seen(p.Pixels);
+        if (how == "back at once")
+        {
+            s.Host.Tap("Canvas/Content/ButtonPaint");
+            s.Host.Back(); // before the brush comes
+        }
+        else
+        {
+            s.OpenPainting();
+            StrokeDown(s);
+            Assert.NotEqual(before, Seen(p.Pixels));
+            if (how == "close") s.Host.Tap(CupScene.PaintPanel + "ButtonClose");
+            else s.Host.Back();
+        }
+        s.WaitForPopUpsToGo();
+        s.Host.Seconds(0.5f);
+
+        Assert.Equal(before, Seen(p.Pixels));
         Assert.False(p.DrawingEnabled);
-        Assert.All(MaskImages(s), m => Assert.Same(s.Scene.CupMaskSprites[0], m.Sprite));
-        StrokeAcross(s); // the pop-up is closed: the finger paints no more
-        Assert.Equal(0, PaintedPixels(p));
+        Assert.All(MaskImages(s), m => Assert.Same(s.Scene.CupMaskSprites[acceptedBefore ? 1 : 0], m.Sprite));
+        var sticker = s.PlaceSticker(2); // a sticker dragged over the cup paints nothing
+        s.DragAlong(s.ScreenOf(sticker), s.OnCup(-150, -150));
+        StrokeAcross(s);
+        Assert.Equal(before, Seen(p.Pixels));
+        var cup = s.Host.Object(CupScene.Cup + "/CupMask/PaintedTex").GetComponent<RawImage>()!.Texture!;
+        var copy = s.CopyOf<RawImage>(CupScene.Cup + "/CupMask/PaintedTex").Texture!;
+        Assert.Equal(cup.Pixels.Select(c => c.A), copy.Pixels.Select(c => c.A)); // the cup carried on is the cup seen
+    }
+
+    // The painting as it shows: a see-through pixel is see-through whatever colour it holds.
+    static uint[] Seen(byte[] rgba)
+    {
+        var seen = new uint[rgba.Length / 4];
+        for (var i = 0; i < seen.Length; i++)
+            if (rgba[i * 4 + 3] > 0) seen[i] = BitConverter.ToUInt32(rgba, i * 4);
+        return seen;
     }
 
     static IEnumerable<Image> MaskImages(CupScene s) =>
-        new[] { CupScene.Cup + "/CupMask", CupScene.Cup + "/CupMask2", "CanvasCapture/SC_Cup/SC_CupMask", "CanvasCapture/SC_Cup/SC_CupMask2" }
-            .Select(path => s.Host.Object(path).GetComponent<Image>()!);
+        new[] { CupScene.Cup + "/CupMask", CupScene.Cup + "/CupMask2" }
+            .SelectMany(path => new[] { s.Host.Object(path).GetComponent<Image>()!, s.CopyOf<Image>(path) });
 
     [Fact]
     public void Replay_takes_everything_off()
@@ -166,7 +240,28 @@ public class PaintingAndNextTests
         Assert.Null(s.Transform.ActiveDecoration);
         Assert.Equal(0, PaintedPixels(PainterOf(s)));
         Assert.All(MaskImages(s), m => Assert.Same(s.Scene.CupMaskSprites[0], m.Sprite));
-        Assert.Equal(0f, s.Host.Object("CanvasCapture/SC_Cup/SC_CupMask/SC_CupPattern").GetComponent<Image>()!.Color.A);
+        Assert.Equal(0f, s.CopyOf<Image>(CupScene.Cup + "/CupMask/CupPattern").Color.A);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void The_cup_picture_holds_the_ink_and_none_of_the_plastic(int pattern)
+    {
+        using var s = CupScene.Open();
+        if (pattern >= 0) s.ChoosePattern(pattern);
+        s.Host.Tap("Canvas/Content/ButtonNext");
+
+        var picture = GameData.FinishedCupSprite!.Texture;
+        var middle = Enumerable.Range(0, picture.Width).Select(x => picture.GetPixel32(x, picture.Height / 2).A).ToArray();
+        if (pattern < 0)
+        {
+            Assert.All(picture.Pixels, c => Assert.Equal(0, c.A)); // a plain cup is clear plastic all over
+            return;
+        }
+        // Stripes printed on clear plastic: solid ink and clear gaps across the cup's middle.
+        Assert.Contains((byte)255, middle);
+        Assert.True(middle.Count(a => a == 0) > picture.Width / 4, "the gaps between the stripes are clear");
     }
 
     [Fact]
@@ -183,7 +278,7 @@ public class PaintingAndNextTests
         var picture = GameData.FinishedCupSprite;
         Assert.NotNull(picture);
         var k = s.Host.Window.Height / 1400f;
-        var rect = s.Host.Object("CanvasCapture/SC_Cup").Transform.SizeDelta;
+        var rect = s.Host.Object(CupScene.Cup).Transform.SizeDelta;
         Assert.Equal((int)MathF.Ceiling(rect.X * k - 0.001f), picture.Rect.Width);
         Assert.Equal((int)MathF.Ceiling(rect.Y * k - 0.001f), picture.Rect.Height);
         Assert.Contains(picture.Texture.Pixels, c => c.A > 0);
@@ -195,7 +290,7 @@ public class PaintingAndNextTests
         s.DragAlong(s.ScreenOf(sticker), s.OnCup(150, 150));
         Assert.Equal(at, sticker.Transform.Position);
 
-        s.Host.Until(() => scenes.Contains("SelectFlavor"), 300, "the flavour scene");
+        s.Host.Until(() => scenes.Contains(SceneNames.SelectFlavor), 300, "the flavour scene");
         Assert.Same(picture, GameData.FinishedCupSprite);
     }
 

@@ -10,9 +10,9 @@ using Brrrista.Platform.Ui;
 namespace Brrrista.Game.Tests.Finish;
 
 /// <summary>
-/// A decoration scene's capture set-up built in code: the visible cup with two stickers in front of the
-/// main camera, and off to the side the capture copy of the cup on the "Capture" layer, seen only by the
-/// capture camera.
+/// A decoration scene's capture set-up built in code: the visible cup (its plastic, its ink and two
+/// stickers) in front of the main camera, and off to the side, made from it by its mirror, the capture copy
+/// of the cup on the "Capture" layer without the plastic, seen only by the capture camera.
 /// </summary>
 internal sealed class CaptureFixture : IDisposable
 {
@@ -23,11 +23,11 @@ internal sealed class CaptureFixture : IDisposable
 
     public HeadlessHost Host { get; }
     public Camera CaptureCamera { get; private set; } = null!;
-    public Transform CupRect { get; private set; } = null!;
+    public Transform Cup { get; private set; } = null!;
     public Transform StickersHolder { get; private set; } = null!;
     public Transform StickersHolderMask { get; private set; } = null!;
-    public Transform CopyStickersHolderMask { get; private set; } = null!;
     public List<SceneObject> Stickers { get; } = new();
+    public CaptureCopy Mirror { get; private set; } = null!;
     public CaptureImage Capture { get; private set; } = null!;
 
     public static CaptureFixture Build(int width, int height, Vector2 cupSize, float cupScale = 1f, float cupY = 0f)
@@ -41,16 +41,14 @@ internal sealed class CaptureFixture : IDisposable
         main.CullingMask = ~(1 << CaptureLayer);
         var canvas = new SceneObject("Canvas", engine) { Layer = 5 };
         canvas.AddComponent<Canvas>();
-        var cup = Rect("CupImage", canvas, cupSize, 5);
-        cup.SceneObject.AddComponent<Image>().Sprite = Sprite.Create(new Texture(8, 8, "cup-visible"));
-        f.StickersHolderMask = Rect("StickersHolderMask", cup.SceneObject, cupSize, 5);
+        f.Cup = Rect("Cup", canvas, cupSize, 5);
+        f.Cup.LocalScale = new Vector3(cupScale, cupScale, 1);
+        f.Cup.AnchoredPosition = new Vector2(0, cupY);
+        var plastic = Rect("Plastic", f.Cup.SceneObject, cupSize, 5);
+        plastic.SceneObject.AddComponent<Image>().Sprite = Sprite.Create(new Texture(8, 8, "cup-plastic"));
+        Rect("Ink", f.Cup.SceneObject, cupSize, 5).SceneObject.AddComponent<Image>().Sprite = Sprite.Create(new Texture(8, 8, "cup-ink"));
+        f.StickersHolderMask = Rect("StickersHolderMask", f.Cup.SceneObject, cupSize, 5);
         f.StickersHolder = Rect("StickersHolder", f.StickersHolderMask.SceneObject, cupSize, 5);
-        foreach (var name in new[] { "sticker-star", "sticker-heart" })
-        {
-            var sticker = Rect(name, f.StickersHolder.SceneObject, new Vector2(80, 80), 5);
-            sticker.SceneObject.AddComponent<Image>().Sprite = Sprite.Create(new Texture(8, 8, name));
-            f.Stickers.Add(sticker.SceneObject);
-        }
 
         var capture = new SceneObject("Capture Camera", engine) { Layer = CaptureLayer };
         capture.Transform.LocalPosition = new Vector3(100, 0, 0);
@@ -61,24 +59,32 @@ internal sealed class CaptureFixture : IDisposable
         var canvas2 = new SceneObject("CanvasCapture", engine) { Layer = CaptureLayer };
         var canvas2Canvas = canvas2.AddComponent<Canvas>();
         canvas2Canvas.Camera = f.CaptureCamera;
-        f.CupRect = Rect("SC_CupImage", canvas2, cupSize, CaptureLayer);
-        f.CupRect.LocalScale = new Vector3(cupScale, cupScale, 1);
-        f.CupRect.AnchoredPosition = new Vector2(0, cupY);
-        f.CupRect.SceneObject.AddComponent<Image>().Sprite = Sprite.Create(new Texture(8, 8, "cup-copy"));
-        f.CopyStickersHolderMask = Rect("SC_StickersHolderMask", f.CupRect.SceneObject, cupSize, CaptureLayer);
 
-        f.Capture = new SceneObject("CaptureImage", engine).AddComponent<CaptureImage>();
+        var owner = new SceneObject("Owner", engine);
+        owner.SetActive(false); // the scene's loader sets the fields before the components wake
+        f.Mirror = owner.AddComponent<CaptureCopy>();
+        f.Mirror.Original = f.Cup;
+        f.Mirror.CopyParent = canvas2.Transform;
+        f.Mirror.LeftOut = [plastic.SceneObject];
+        f.Capture = owner.AddComponent<CaptureImage>();
         f.Capture.camera2 = f.CaptureCamera;
         f.Capture.canvas2 = canvas2Canvas;
-        f.Capture.SC_CupImageRect = f.CupRect;
+        f.Capture.cupCopy = f.Mirror;
         f.Capture.StickersHolder = f.StickersHolder;
-        f.Capture.StickersHolderMask = f.StickersHolderMask;
-        f.Capture.SC_StickersHolderMask = f.CopyStickersHolderMask;
+        owner.SetActive(true);
+
+        // Stickers come later, as the child places them.
+        foreach (var name in new[] { "sticker-star", "sticker-heart" })
+        {
+            var sticker = Rect(name, f.StickersHolder.SceneObject, new Vector2(80, 80), 5);
+            sticker.SceneObject.AddComponent<Image>().Sprite = Sprite.Create(new Texture(8, 8, name));
+            f.Stickers.Add(sticker.SceneObject);
+        }
         host.Frames(1); // the canvases take their places in front of their cameras
         return f;
     }
 
-    static Transform Rect(string name, SceneObject parent, Vector2 size, int layer)
+    public static Transform Rect(string name, SceneObject parent, Vector2 size, int layer)
     {
         var o = new SceneObject(name, parent) { Layer = layer };
         o.Transform.IsRect = true;

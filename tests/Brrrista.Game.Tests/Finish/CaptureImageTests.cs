@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brrrista.Game.Shell;
+using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
 
 namespace Brrrista.Game.Tests.Finish;
@@ -26,7 +27,7 @@ public class CaptureImageTests
     }
 
     [Fact]
-    public void Cup_capture_draws_the_stickers_in_the_copy_and_leaves_them_where_they_were()
+    public void Cup_capture_draws_the_ink_and_the_stickers_without_the_plastic_and_leaves_the_stickers_where_they_were()
     {
         using var f = CaptureFixture.Build(1280, 720, new Vector2(500, 700), 0.9f, cupY: 40);
         var spy = new CaptureSpyRenderer(f.Host.Renderer);
@@ -36,22 +37,43 @@ public class CaptureImageTests
 
         f.Capture.ScreenshotCup();
 
-        Assert.Equal(["cup-copy", "sticker-star", "sticker-heart"], spy.DrawnIntoTargets);
+        Assert.Equal(["cup-ink", "sticker-star", "sticker-heart"], spy.DrawnIntoTargets);
         Assert.Same(f.StickersHolderMask, f.StickersHolder.Parent);
-        Assert.Equal(Vector3.Zero, f.StickersHolder.LocalPosition);
+        Assert.Equal(new Vector3(12, -7, 0), f.StickersHolder.LocalPosition);
         Assert.Equal([5, 5, 9], new[] { f.StickersHolder.SceneObject.Layer, f.Stickers[0].Layer, f.Stickers[1].Layer });
         Assert.Null(f.CaptureCamera.TargetTexture);
 
         // The cut at 720/1400 pixels per canvas unit: 231.4 × 324 pixels rounded up, centred across,
-        // raised by the rect's anchored y (40 units = 20.6 pixels).
+        // raised by the cup's anchored y (40 units = 20.6 pixels).
         var (source, from) = Assert.Single(spy.Reads);
         Assert.Equal((1280, 720), (source.Width, source.Height));
         Assert.Equal(new RectInt(524, 218, 232, 324), from);
 
-        // The next frames show the visible cup with its stickers, and nothing of the copy.
+        // The next frames show the visible cup with its plastic and its stickers, and nothing of the copy.
         f.Host.Frames(1);
         var shown = f.Host.Renderer.LastFrame.Select(d => d.What).ToArray();
-        Assert.Equal(["cup-visible", "sticker-star", "sticker-heart"], shown);
+        Assert.Equal(["cup-plastic", "cup-ink", "sticker-star", "sticker-heart"], shown);
+    }
+
+    [Fact]
+    public void Each_cup_capture_takes_the_stickers_as_the_finger_left_them()
+    {
+        using var f = CaptureFixture.Build(1280, 720, new Vector2(500, 700));
+        var spy = new CaptureSpyRenderer(f.Host.Renderer);
+        f.Host.Engine.Renderer = spy;
+        f.Capture.ScreenshotCup();
+
+        var star = f.Stickers[0].Transform;
+        star.LocalPosition = new Vector3(50, 60, 0);
+        star.LocalRotation = 30;
+        SceneObject.Destroy(f.Stickers[1]);
+        f.Host.Frames(1);
+        spy.DrawnIntoTargets.Clear();
+        f.Capture.ScreenshotCup();
+
+        Assert.Equal(["cup-ink", "sticker-star"], spy.DrawnIntoTargets);
+        var twin = f.Mirror.TwinOf(f.Stickers[0])!.Transform;
+        Assert.Equal((star.LocalPosition, star.LocalRotation), (twin.LocalPosition, twin.LocalRotation));
     }
 
     [Fact]
@@ -71,7 +93,7 @@ public class CaptureImageTests
         Assert.Equal((1280, 720), (f.Capture._Texture!.Width, f.Capture._Texture.Height));
         Assert.Equal(new RectInt(0, 0, 1280, 720), spy.Reads[^1].from);
 
-        Assert.Equal(["cup-copy", "cup-copy"], spy.DrawnIntoTargets);
+        Assert.Equal(["cup-ink", "cup-ink"], spy.DrawnIntoTargets);
         Assert.Same(f.StickersHolderMask, f.StickersHolder.Parent);
         Assert.Equal(("Quellino", "Slush"), (f.Capture._DirectoryName, f.Capture._PictureName));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brrrista.Game.Native;
 using Brrrista.Game.Scenes.Finish;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;

@@ -1,4 +1,5 @@
 using Brrrista.Platform.Core;
+using Brrrista.Platform.Graphics;
 using Brrrista.Platform.Hosting;
 using Brrrista.Platform.Ui;
 using static Brrrista.Game.Tests.Flavour.FlavourScene;
@@ -9,7 +10,7 @@ public class FlavourPicturesTests
 {
     // As a window's renderer does: every picture shown goes up to the GPU, and a picture only drawn lets
     // its pixels go there. Whatever reads one of those afterwards has them loaded again, with a warning.
-    static readonly object OnTheGpu = new();
+    static readonly IGpuCopy OnTheGpu = new Uploaded();
 
     static void UploadWhatIsShown(HeadlessHost host)
     {
@@ -17,7 +18,7 @@ public class FlavourPicturesTests
         {
             if (o.GetComponent<Image>() is { Sprite.Texture: { RenderTarget: null } t })
             {
-                t.GpuHandle ??= OnTheGpu;
+                t.GpuCopy ??= OnTheGpu;
                 t.MarkUploaded();
             }
             foreach (var child in o.Children) Walk(child);
@@ -48,5 +49,10 @@ public class FlavourPicturesTests
         var flavourLog = host.Log.Lines.SkipWhile(l => !l.Contains($"Scene \"{Name}\" loaded", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(flavourLog);
         Assert.DoesNotContain(flavourLog, l => l.Contains("was needed after its pixels were let go", StringComparison.Ordinal));
+    }
+
+    sealed class Uploaded : IGpuCopy
+    {
+        public void Release() { }
     }
 }

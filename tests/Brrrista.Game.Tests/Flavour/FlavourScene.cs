@@ -10,7 +10,7 @@ namespace Brrrista.Game.Tests.Flavour;
 /// <summary>Ways into the flavour scene for its tests and the child's moves there.</summary>
 internal static class FlavourScene
 {
-    public const string Name = "SelectFlavor";
+    public const string Name = SceneNames.SelectFlavor;
     public const string Content = "FlavorsHolder/AnimationHolder/ScrollRect/Content";
     public const string Cup = "Canvas/Content/CupHolder/Cup";
 
@@ -44,7 +44,7 @@ internal static class FlavourScene
     {
         var host = GameHost.StartAtHome(dataDir);
         host.Tap("Canvas/Content/ButtonPlay");
-        GameHost.WaitForScene(host, "CupDecoration", 200);
+        GameHost.WaitForScene(host, SceneNames.CupDecoration, 200);
         host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 200, "the cup decoration's start");
         beforeLoad?.Invoke();
         LevelTransition.Instance!.HideSceneAndLoadNext(Name);
@@ -103,6 +103,6 @@ internal static class FlavourScene
 
 internal static class SelectFlavorSceneNames
 {
-    public const string CutFruit = Brrrista.Game.Scenes.Flavour.SelectFlavorScene.CutFruitSceneName;
-    public const string SlushDecoration = Brrrista.Game.Scenes.Flavour.SelectFlavorScene.SlushDecorationSceneName;
+    public const string CutFruit = Brrrista.Game.SceneNames.CutFruit;
+    public const string SlushDecoration = Brrrista.Game.SceneNames.SlushDecoration;
 }

@@ -13,16 +13,18 @@ public class SelectFlavorSceneTests
     [Fact]
     public void The_decorated_cup_comes_in_after_a_second_and_play_opens_a_second_later()
     {
-        // The decorated cup: clear plastic (the pattern's pale ground) above, the child's red paint below.
+        // The decorated cup's picture: clear plastic above, the child's red paint below.
         var picture = new Texture(52, 70, "decorated cup");
-        picture.FillRect(new RectInt(0, 35, 52, 35), Color.FromHex("#eef8ff"));
         picture.FillRect(new RectInt(0, 0, 52, 35), Color.FromHex("#e8283c"));
         var decorated = Sprite.Create(picture, 0.1f, "decorated cup");
         using var host = FlavourScene.Open(() => GameData.FinishedCupSprite = decorated);
-        var front = host.Object(CupPath + "/CupFront").GetComponent<Image>()!.Sprite!;
-        Assert.Equal((52, 70), (front.Rect.Width, front.Rect.Height));
-        Assert.Equal(0, front.Texture.GetPixel32(10, 60).A); // the slush shows through the clear plastic
-        Assert.Equal(picture.GetPixel32(10, 10), front.Texture.GetPixel32(10, 10)); // the paint keeps its colour
+        // The picture is printed on the plastic as it is: over the slush, under the cup's outline and rim.
+        var print = host.Object(CupPath + "/CupPrint");
+        Assert.True(print.ActiveSelf);
+        Assert.Same(decorated, print.GetComponent<Image>()!.Sprite);
+        Assert.Equal(BlendMode.Normal, print.GetComponent<Image>()!.BlendMode);
+        Assert.True(DrawOrder.IsDrawnAfter(print, host.Object(CupPath + "/SlushMask/SlushyImage")));
+        Assert.True(DrawOrder.IsDrawnAfter(host.Object(CupPath + "/CupFront"), print));
 
         var cup = host.Object(CupPath).GetComponent<Animator>()!;
         var toShow = host.Until(() => cup.CurrentState == "ShowCup", 200, "the cup to come in");
@@ -33,31 +35,10 @@ public class SelectFlavorSceneTests
     }
 
     [Fact]
-    public void A_white_sticker_and_pink_stripes_keep_their_colours_while_only_the_pale_ground_lets_the_slush_through()
-    {
-        // Pale ground with a pink stripe across it, and a white sticker inside its pink outline.
-        var picture = new Texture(60, 80, "decorated cup");
-        picture.FillRect(new RectInt(0, 0, 60, 80), Color.FromHex("#f4f8fc"));
-        picture.FillRect(new RectInt(0, 60, 60, 8), Color.FromHex("#ff8fc0"));
-        picture.FillRect(new RectInt(15, 15, 30, 30), Color.FromHex("#d2406e"));
-        picture.FillRect(new RectInt(20, 20, 20, 20), Color.FromHex("#ffffff"));
-        var decorated = Sprite.Create(picture, 0.1f, "decorated cup");
-        using var host = FlavourScene.Open(() => GameData.FinishedCupSprite = decorated);
-        var image = host.Object(CupPath + "/CupFront").GetComponent<Image>()!;
-        var front = image.Sprite!.Texture;
-        Assert.Multiple(
-            () => Assert.Equal(BlendMode.Normal, image.BlendMode),
-            () => Assert.Equal(0, front.GetPixel32(5, 5).A),
-            () => Assert.Equal(0, front.GetPixel32(50, 75).A),
-            () => Assert.Equal(picture.GetPixel32(30, 30), front.GetPixel32(30, 30)),
-            () => Assert.Equal(picture.GetPixel32(17, 17), front.GetPixel32(17, 17)),
-            () => Assert.Equal(picture.GetPixel32(30, 64), front.GetPixel32(30, 64)));
-    }
-
-    [Fact]
     public void Without_a_decorated_cup_the_plain_cup_stands_there()
     {
         using var host = FlavourScene.Open(() => GameData.FinishedCupSprite = null);
+        Assert.False(host.Object(CupPath + "/CupPrint").ActiveSelf);
         Assert.NotNull(host.Object(CupPath + "/CupFront").GetComponent<Image>()!.Sprite);
     }
 
@@ -74,7 +55,7 @@ public class SelectFlavorSceneTests
 
         FlavourScene.AskToGoHome(host);
         FlavourScene.SayYes(host);
-        GameHost.WaitForScene(host, "HomeScene", 300);
+        GameHost.WaitForScene(host, SceneNames.Home, 300);
     }
 }
 
@@ -98,6 +79,29 @@ public class SelectFlavorHintTests
         host.Release();
         host.Seconds(6f);
         Assert.False(tutorial.bActive);
+    }
+}
+
+public class SelectFlavorHintBehindPopUpTests
+{
+    [Theory]
+    [InlineData("home button")]
+    [InlineData("back key")]
+    public void The_hand_keeps_off_the_go_home_question_and_comes_back_after_no(string how)
+    {
+        using var runs = new GameRuns();
+        FlavourScene.StoreLevels(runs.DataDir, "0;99;0;0;0;0;0;0;0;0;");
+        using var host = FlavourScene.OpenForPlay(dataDir: runs.DataDir);
+        host.Until(() => Brrrista.Game.Tests.Preparation.HintHand.Shows(host), 300, "the hint");
+
+        if (how == "home button") host.Tap("Canvas/Content/ButtonHome");
+        else host.Back();
+        host.WaitForPopUp(FlavourScene.PopUp);
+        Brrrista.Game.Tests.Preparation.HintHand.StaysAway(host, 6f, "the hint hand is drawn over the question");
+
+        host.Tap(FlavourScene.PopUp + "/AnimationHolder/Body/ButtonNo");
+        host.Until(() => Brrrista.Game.Tests.Preparation.HintHand.Shows(host), 300, "the hint after no");
+        Assert.Equal(0, Tutorial.Instance!.phase);
     }
 }
 

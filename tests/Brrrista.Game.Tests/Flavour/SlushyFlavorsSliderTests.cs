@@ -92,6 +92,40 @@ public class SlushyFlavorsSliderTests
         Assert.Equal(poured, fill.fillQuantity);
     }
 
+    // A child pulls the lever down: a pull that stays on the lever pours just as a still hold does; a pull
+    // that leaves the lever, or a swipe that moves the row, lets go of it. Moves in canvas units.
+    [Theory]
+    [InlineData("hold still", 0f, 0f, true, false)]
+    [InlineData("pull down on the lever", 0f, -110f, true, false)]
+    [InlineData("wiggle on the lever", 40f, -60f, true, false)]
+    [InlineData("pull down off the lever", 0f, -400f, false, false)]
+    [InlineData("swipe sideways", -200f, -20f, false, true)]
+    public void A_pull_that_stays_on_the_lever_pours_and_one_that_leaves_it_or_moves_the_row_lets_go(string gesture, float dx, float dy, bool pours, bool rowMoves)
+    {
+        _ = gesture;
+        using var runs = new GameRuns();
+        StoreLevels(runs.DataDir, "99;99;99;0;0;0;0;0;0;0;");
+        using var host = OpenForPlay(dataDir: runs.DataDir);
+        var fill = Fill(host);
+        var scale = host.Window.Height / 1400f;
+        var lever = host.ScreenPointOf(Handle(2));
+        var row = Scroll(host).HorizontalNormalizedPosition;
+
+        host.Press(lever);
+        const int steps = 10;
+        for (var i = 1; i <= steps; i++) host.MoveTo(lever + new System.Numerics.Vector2(dx, -dy) * scale * (i / (float)steps));
+        host.Frames(50);
+
+        Assert.Equal(pours, fill.bAddSlushy);
+        Assert.Equal(pours, Slider(host).bHandleDown);
+        if (pours) Assert.InRange(fill.fillQuantity, 22, 26); // as a hold of sixty frames
+        Assert.Equal(rowMoves, MathF.Abs(Scroll(host).HorizontalNormalizedPosition - row) > 0.01f);
+        host.Release();
+        host.Frames(2);
+        Assert.False(fill.bAddSlushy, "lifting the finger ends the pour");
+        Assert.Equal("HandleUp", host.Object(Handle(2)).GetComponent<Animator>()!.CurrentState);
+    }
+
     // Container 1 is empty and container 3 holds slush: a tap on either lever, off the middle, neither
     // chooses nor pours; only that container wobbles, with a soft bump, and stands upright again.
     [Theory]

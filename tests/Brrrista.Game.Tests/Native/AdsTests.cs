@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Brrrista.Game.Native;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
@@ -7,7 +8,7 @@ using Brrrista.Platform.Hosting;
 
 namespace Brrrista.Game.Tests.Native;
 
-public class AdsTests
+public partial class AdsTests
 {
     const string Interstitial = "TestInterstitial";
     const string Video = "TestRewardedVideo";
@@ -40,7 +41,7 @@ public class AdsTests
     static HeadlessHost AtHome(Action? atLaunch = null)
     {
         var host = Launch(atLaunch);
-        GameHost.WaitForScene(host, "HomeScene", 900);
+        GameHost.WaitForScene(host, SceneNames.Home, 900);
         host.Until(() => !MenuManager.bFirstLoadMainScene && BlockClicks.Instance is { IsBlocking: false }, 300, "the first home screen's start");
         return host;
     }
@@ -118,7 +119,7 @@ public class AdsTests
         Assert.Null(Shown(host, Interstitial));
         Assert.DoesNotContain(host.Renderer.LastFrame, d => d.IsText && d.What == "TEST AD");
         Assert.Equal(1, Count(host, "HandleAdClosed event received"));
-        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Home, host.Engine.Scenes.ActiveScene.Name);
     }
 
     [Fact]
@@ -169,7 +170,7 @@ public class AdsTests
         var quits = 0;
         host.Device.QuitRequested += (_, _) => quits++;
         host.Tap("Canvas/Content/ButtonPlay");
-        GameHost.WaitForScene(host, "CupDecoration", 200);
+        GameHost.WaitForScene(host, SceneNames.CupDecoration, 200);
         host.Until(() => EscapeButtonManager.EscapeButonFunctionStack.Count == 1 && BlockClicks.Instance is { IsBlocking: false }, 200, "the scene's start");
         Assert.Null(Shown(host, Interstitial));
 
@@ -191,7 +192,7 @@ public class AdsTests
         var ad = Shown(host, Interstitial);
         Assert.NotNull(ad);
         Assert.Equal(1, Current.Shows);
-        GameHost.WaitForScene(host, "HomeScene", 200);
+        GameHost.WaitForScene(host, SceneNames.Home, 200);
         host.Seconds(1f);
         Assert.Same(ad, Shown(host, Interstitial));
         Assert.Equal(["ExitGame"], EscapeButtonManager.EscapeButonFunctionStack.ToArray());
@@ -279,7 +280,7 @@ public class AdsTests
         Assert.IsType<NoAdsSdk>(Manager.Sdk);
         Assert.IsType<NoVideoAdsService>(Manager.VideoService);
         host.Tap("Canvas/Content/ButtonPlay");
-        GameHost.WaitForScene(host, "CupDecoration", 200);
+        GameHost.WaitForScene(host, SceneNames.CupDecoration, 200);
         host.Until(() => EscapeButtonManager.EscapeButonFunctionStack.Count == 1 && BlockClicks.Instance is { IsBlocking: false }, 200, "the scene's start");
         host.Tap("Canvas/Content/ButtonHome");
         host.WaitForPopUp(AreYouSure);
@@ -288,12 +289,18 @@ public class AdsTests
         host.Until(() =>
         {
             adSeen |= Shown(host, Interstitial) is not null || host.Renderer.LastFrame.Any(d => d.IsText && d.What == "TEST AD");
-            return host.Engine.Scenes.ActiveScene.Name == "HomeScene" && LevelTransition.Instance is { bLoadScene: false };
+            return host.Engine.Scenes.ActiveScene.Name == SceneNames.Home && LevelTransition.Instance is { bLoadScene: false };
         }, 300, "the way home");
         host.Seconds(1f);
         Assert.False(adSeen || Shown(host, Interstitial) is not null, "a test ad showed on the way home");
-        Assert.Contains(host.Log.Lines, l => l.StartsWith("Ads are turned off", StringComparison.Ordinal));
+        // One line says that ads are off; no failed load or missing banner follows it, at launch or on the way home.
+        var adLines = host.Log.Lines.Where(l => AdLine().IsMatch(l)).ToArray();
+        Assert.Single(adLines);
+        Assert.StartsWith("Ads are turned off", adLines[0], StringComparison.Ordinal);
     }
+
+    [GeneratedRegex(@"(?i:\bads?\b|banner|interstitial|video)|Handle\w*Ad")]
+    private static partial Regex AdLine();
 
     [Theory]
     [InlineData("", false, false)]                      // the default: no ads at all
@@ -346,7 +353,7 @@ public class AdsTests
             host.Frames(2);
             Assert.Null(SceneObject.Find(Video));
             Assert.Equal(["FinishWatchingVideoError True"], messages.Received);
-            Assert.Contains("HandleFailedToReceiveAd event received with message: Ads are turned off", host.Log.Lines);
+            Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("Handle", StringComparison.Ordinal)); // no load failed: none was tried
         }
         finally
         {
@@ -361,6 +368,7 @@ public class AdsTests
     [InlineData("desktopTestAds: maybe", false, 0.1f, true)]
     [InlineData("desktopTestAds: true\ntestAdLoadFailChance: 0", true, 0f, false)]
     [InlineData("interstitialUnitId: [broken", false, 0.1f, true)] // not YAML
+    [InlineData("interstitialUnitId: [broken\ndesktopTestAds: true", false, 0.1f, true)] // a bracket left open before more lines
     [InlineData("[a, b]: 1\ntestAdLoadFailChance: 0.5", false, 0.5f, true)] // a key that is no word
     public void Config_reader_keeps_the_default_of_a_bad_value_and_says_so(string text, bool testAds, float failChance, bool warns)
     {

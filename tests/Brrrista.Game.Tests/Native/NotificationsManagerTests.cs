@@ -2,7 +2,6 @@ using System.Globalization;
 using Brrrista.Game.Native;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
-using Brrrista.Platform.Native;
 using Brrrista.Platform.Storage;
 
 namespace Brrrista.Game.Tests.Native;
@@ -91,7 +90,7 @@ public sealed class NotificationsManagerTests
             var error = lines.IndexOf("Error Contacting Android!");
             Assert.True(error >= 0, "the failed call is logged");
             Assert.Equal("Warning: the activity has no method SendNotification", lines[error + 1]); // and why it failed
-            GameHost.WaitForScene(host, "Splash", 400);
+            GameHost.WaitForScene(host, SceneNames.Splash, 400);
         }
     }
 }

@@ -66,7 +66,7 @@ public sealed class TarvolinCMSTests : IDisposable
         Assert.Equal("34", _cms.bannerHeight); // ceiling of 130 canvas units at 360 pixels high
         Assert.False(TarvolinCMS.CMSinitialized || TarvolinCMS.bannerReady || TarvolinCMS.bannerVisible || TarvolinCMS.bVideoRewardReady);
 
-        GameHost.WaitForScene(_host, "Splash", 400);
+        GameHost.WaitForScene(_host, SceneNames.Splash, 400);
         Assert.Same(_cms, TarvolinCMS.Instance);
         Assert.Equal(_host.Engine.Scenes.KeptScene, _cms.SceneObject.Scene);
 

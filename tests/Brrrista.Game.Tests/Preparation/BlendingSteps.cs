@@ -24,8 +24,8 @@ internal static class BlendingSteps
     public static void EnterMixSlush(HeadlessHost host, int flavor = 1)
     {
         GameData.selectedFlavor = flavor;
-        LevelTransition.Instance!.HideSceneAndLoadNext("MixSlush");
-        GameHost.WaitForScene(host, "MixSlush", 300);
+        LevelTransition.Instance!.HideSceneAndLoadNext(SceneNames.MixSlush);
+        GameHost.WaitForScene(host, SceneNames.MixSlush, 300);
         host.Until(() => EscapeButtonManager.EscapeButonFunctionStack.Count == 1 && BlockClicks.Instance is { IsBlocking: false }, 300, "the blending scene's start");
     }
 

@@ -17,12 +17,12 @@ public class CutFruitTests
         var scene = Scene(host);
         Assert.Equal(cutsPerFruit, scene.maxCuts);
         var cuts = 0;
-        while (LevelTransition.nextLevelName != "MixSlush")
+        while (LevelTransition.nextLevelName != SceneNames.MixSlush)
         {
             CutOnce(host);
             cuts++;
             Assert.True(cuts <= fruits * cutsPerFruit, "the scene should have ended");
-            host.Until(() => Knife.bEnableDrag || LevelTransition.nextLevelName == "MixSlush", 400, "the next cut or the end");
+            host.Until(() => Knife.bEnableDrag || LevelTransition.nextLevelName == SceneNames.MixSlush, 400, "the next cut or the end");
         }
         Assert.Equal(fruits * cutsPerFruit, cuts);
         Assert.Equal(fruits, scene.fruitNo);
@@ -82,8 +82,10 @@ public class CutFruitTests
         Assert.True(Vector3.Distance(KnifeObject(host).Transform.Position, scene.startPos) < 0.01f);
     }
 
-    [Fact]
-    public void The_home_pop_up_freezes_the_fruit_in_flight_and_no_lets_it_land()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // home again within a second of "no": the earlier "no" must not unfreeze it
+    public void The_home_pop_up_freezes_the_fruit_in_flight_and_no_lets_it_land(bool askAgainAtOnce)
     {
         using var host = AtCutFruit(4); // one cut line: every cut sends a fruit away and brings the next
         var scene = Scene(host);
@@ -95,6 +97,18 @@ public class CutFruitTests
         var frozenAt = scene.Fruit!.Position;
         host.Seconds(2f);
         Assert.Equal(frozenAt, scene.Fruit.Position);
+
+        if (askAgainAtOnce)
+        {
+            host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120);
+            host.Tap(No);
+            host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120);
+            host.Tap(HomeButton);
+            host.WaitForPopUp(PopUp);
+            host.Seconds(2f);
+            Assert.Equal(0f, host.Engine.Time.TimeScale);
+            Assert.Equal(frozenAt, scene.Fruit.Position);
+        }
 
         host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120);
         host.Tap(No);
@@ -147,12 +161,29 @@ public class CutFruitTests
     }
 
     [Fact]
+    public void Back_with_a_finger_on_the_knife_while_the_hint_shows_puts_the_hint_away_without_a_warning()
+    {
+        using var host = AtCutFruit(1);
+        host.Until(() => HintHand.Shows(host), 240, "the first hint");
+        var from = OnKnife(host);
+        host.Press(from);
+        host.Back(); // mid-gesture: the hand is put away behind the pop-up
+        Pull(host, from, 1f); // whatever the finger does next stops a hint that no longer shows
+        host.Release();
+        host.Frames(10);
+
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("Warning:", StringComparison.Ordinal) && l.Contains("TutorialHolder", StringComparison.Ordinal));
+        SayNo(host);
+        host.Until(() => HintHand.Shows(host), 120, "the hint after no, from a hand that came back hidden");
+    }
+
+    [Fact]
     public void The_home_button_works_while_the_fruit_flies_in_and_the_knife_waits_for_its_line()
     {
         using var host = GameHost.StartAtHome();
         GameData.selectedFlavor = 1;
-        LevelTransition.Instance!.HideSceneAndLoadNext("CutFruit");
-        GameHost.WaitForScene(host, "CutFruit", 300);
+        LevelTransition.Instance!.HideSceneAndLoadNext(SceneNames.CutFruit);
+        GameHost.WaitForScene(host, SceneNames.CutFruit, 300);
         host.Seconds(1.5f); // the cover is off; the fruit is on its way
         Assert.False(Knife.bEnableDrag);
         host.Tap(HomeButton);

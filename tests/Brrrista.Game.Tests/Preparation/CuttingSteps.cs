@@ -26,8 +26,8 @@ internal static class CuttingSteps
     public static void EnterCutFruit(HeadlessHost host, int flavor)
     {
         GameData.selectedFlavor = flavor;
-        LevelTransition.Instance!.HideSceneAndLoadNext("CutFruit");
-        GameHost.WaitForScene(host, "CutFruit", 300);
+        LevelTransition.Instance!.HideSceneAndLoadNext(SceneNames.CutFruit);
+        GameHost.WaitForScene(host, SceneNames.CutFruit, 300);
         WaitForKnife(host);
     }
 
@@ -36,7 +36,7 @@ internal static class CuttingSteps
     {
         host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120, "the pop-up to open");
         host.Tap(Yes);
-        GameHost.WaitForScene(host, "HomeScene", 400);
+        GameHost.WaitForScene(host, SceneNames.Home, 400);
         const string close = "TestInterstitial/Frame/Face/ButtonClose";
         bool AdShown()
         {

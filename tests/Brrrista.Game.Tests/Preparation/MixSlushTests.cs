@@ -55,6 +55,36 @@ public class MixSlushTests
         Assert.True(dish.bIskoriscen);
     }
 
+    // Where the dish is let go, in canvas units (the jar's mouth is 200 up, 240 to each side of the middle).
+    [Theory]
+    [InlineData(FruitDish, 0f, 260f, "lift", true)]     // over the jar's mouth
+    [InlineData(FruitDish, 180f, 20f, "lift", true)]    // over the far side of its body
+    [InlineData(IceDish, -100f, -120f, "lift", true)]   // low over its body
+    [InlineData(FruitDish, -420f, 100f, "lift", false)] // beside the jar
+    [InlineData(FruitDish, 0f, 260f, "back key", false)] // the question opens with the dish over the jar
+    public void A_dish_let_go_over_the_jar_pours_from_its_place_and_one_let_go_elsewhere_flies_back(string dish, float x, float y, string how, bool pours)
+    {
+        using var host = AtMixSlush();
+        var d = Dish(host, dish);
+        PressAndCarry(host, dish, new Vector2(x, y) / 140f);
+        if (how == "back key")
+        {
+            host.Back();
+            host.WaitForPopUp(CuttingSteps.PopUp);
+        }
+        host.Release();
+        host.Seconds(0.6f);
+
+        Assert.Equal(pours, d.bIskoriscen);
+        var expected = pours ? d.SnapPosition!.Position : d.StartPosition;
+        Assert.True(Vector3.Distance(expected, d.Transform.Position) < 0.01f, $"the dish stands at {d.Transform.Position}, not {expected}");
+        if (pours)
+        {
+            host.Until(() => !DishScript.bAnimationActive, 400, "the pour to end");
+            Assert.NotEmpty(host.Object(Jar).Children);
+        }
+    }
+
     [Fact]
     public void A_dish_never_rises_above_its_height_limit()
     {
@@ -147,7 +177,7 @@ public class MixSlushTests
         Assert.All(host.Object(Jar).Children, p => Assert.False(p.ActiveSelf));
         Assert.True(GameData.bFillFlavor);
         host.Seconds(3.2f);
-        Assert.Equal("SelectFlavor", LevelTransition.nextLevelName);
+        Assert.Equal(SceneNames.SelectFlavor, LevelTransition.nextLevelName);
     }
 
     [Fact]

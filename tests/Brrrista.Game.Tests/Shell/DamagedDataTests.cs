@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Hosting;
 
@@ -10,42 +11,45 @@ public sealed class DamagedDataTests : IDisposable
 
     public void Dispose() => _assets.Dispose();
 
-    // Each adds one root object to a scene; the extra files it needs are written beside.
-    public static TheoryData<string, string> Breaks => new()
+    // Each adds one root object to a scene; the extra files it needs are written beside. The log names
+    // the file at fault and a line in it.
+    public static TheoryData<string, string, string> Breaks => new()
     {
-        { "unknown component", "  - name: Broken\n    components:\n      - NoSuchComponent: {}\n" },
-        { "bad reference", "  - name: Broken\n    components:\n      - Canvas: { camera: /NoSuchObject }\n" },
-        { "broken prefab", "  - prefab: BrokenPiece\n" },
-        { "broken clip", "  - name: Broken\n    components:\n      - Animator: { controller: animations/BrokenClip }\n" },
-        { "broken controller", "  - name: Broken\n    components:\n      - Animator: { controller: animations/BrokenController }\n" },
+        { "unknown component", "  - name: Broken\n    components:\n      - NoSuchComponent: {}\n", "scenes/CupDecoration.yaml" },
+        { "bad reference", "  - name: Broken\n    components:\n      - Canvas: { camera: /NoSuchObject }\n", "scenes/CupDecoration.yaml" },
+        { "unclosed bracket", "  - name: Broken\n    components:\n      - Canvas: { camera: [/Canvas/Content\n    children: []\n", "scenes/CupDecoration.yaml" },
+        { "broken prefab", "  - prefab: BrokenPiece\n", "prefabs/BrokenPiece.yaml" },
+        { "broken clip", "  - name: Broken\n    components:\n      - Animator: { controller: animations/BrokenClip }\n", "animations/BrokenClip.anim.yaml" },
+        { "broken controller", "  - name: Broken\n    components:\n      - Animator: { controller: animations/BrokenController }\n", "animations/BrokenController.controller.yaml" },
     };
 
     [Theory]
     [MemberData(nameof(Breaks))]
-    public void A_drink_scene_that_cannot_be_built_sends_the_child_home_uncovered_with_input_open(string fault, string brokenObject)
+    public void A_drink_scene_that_cannot_be_built_sends_the_child_home_uncovered_with_input_open(string fault, string brokenObject, string file)
     {
-        _assets.AppendToScene("CupDecoration", brokenObject);
+        _assets.AppendToScene(SceneNames.CupDecoration, brokenObject);
         using var host = GameHost.StartAtHome(assetsRoot: _assets.Root);
 
         host.Tap("Canvas/Content/ButtonPlay");
-        GameHost.WaitForScene(host, "TransitionScene", 200);
-        GameHost.WaitForScene(host, "HomeScene", 60);
+        GameHost.WaitForScene(host, SceneNames.Transition, 200);
+        GameHost.WaitForScene(host, SceneNames.Home, 60);
         var cover = GameHost.TransitionImage(host);
         host.Until(() => !cover.ActiveSelf, 200, "the cover to lift and rest after " + fault);
         host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 300, "the home screen to open its input");
 
         Assert.Equal(["ExitGame"], EscapeButtonManager.EscapeButonFunctionStack.ToArray());
-        Assert.Contains(host.Log.Lines, l => l.Contains("Scene 'CupDecoration' couldn't be loaded", StringComparison.Ordinal));
+        Assert.Contains(host.Log.Lines, l => l.Contains("Scene 'CupDecoration' couldn't be loaded", StringComparison.Ordinal)
+            && Regex.IsMatch(l, Regex.Escape(file) + @":\d+"));
         Assert.Contains(host.Log.Lines, l => l.Contains("going back to the home screen", StringComparison.Ordinal));
         // and the run goes on: play starts a drink again
         host.Tap("Canvas/Content/ButtonPlay");
-        GameHost.WaitForScene(host, "TransitionScene", 200);
+        GameHost.WaitForScene(host, SceneNames.Transition, 200);
     }
 
     [Theory]
-    [InlineData("HomeScene", "the home screen")]
-    [InlineData("Intro", "the first scene")]
-    [InlineData("Splash", "the splash")]
+    [InlineData(SceneNames.Home, "the home screen")]
+    [InlineData(SceneNames.Intro, "the first scene")]
+    [InlineData(SceneNames.Splash, "the splash")]
     public void A_scene_before_the_drink_that_cannot_be_built_shows_the_damaged_files_screen(string scene, string what)
     {
         _assets.AppendToScene(scene, "  - name: Broken\n    components:\n      - NoSuchComponent: {}\n");

@@ -37,9 +37,9 @@ public class HomeScreenTests
         for (var n = 1; n <= 5; n++) Assert.False(Star(host, n).Enabled);
 
         // later home screens of the same run do not ask again
-        LevelTransition.Instance!.HideSceneAndLoadNext("HomeScene");
-        GameHost.WaitForScene(host, "TransitionScene", 90);
-        GameHost.WaitForScene(host, "HomeScene", 5);
+        LevelTransition.Instance!.HideSceneAndLoadNext(SceneNames.Home);
+        GameHost.WaitForScene(host, SceneNames.Transition, 90);
+        GameHost.WaitForScene(host, SceneNames.Home, 5);
         host.Seconds(2f);
         Assert.False(host.Object(RatePopUp).ActiveSelf);
     }
@@ -106,7 +106,7 @@ public class HomeScreenTests
         host.Tap("Canvas/Content/ButtonPlay");
         host.Tap("Canvas/Content/ButtonPlay");
         host.Seconds(3f);
-        Assert.Equal(["TransitionScene", "CupDecoration"], scenes);
+        Assert.Equal([SceneNames.Transition, SceneNames.CupDecoration], scenes);
     }
 
     [Fact]

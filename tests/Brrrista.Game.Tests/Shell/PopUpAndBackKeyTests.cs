@@ -11,7 +11,7 @@ public class PopUpAndBackKeyTests
     {
         var host = GameHost.StartAtHome();
         host.Tap("Canvas/Content/ButtonPlay");
-        GameHost.WaitForScene(host, "CupDecoration", 200);
+        GameHost.WaitForScene(host, SceneNames.CupDecoration, 200);
         host.Until(() => Stack.Length == 1, 200, "the scene's start to push the home entry");
         return host;
     }
@@ -30,7 +30,7 @@ public class PopUpAndBackKeyTests
         Assert.Equal(["ButtonHomeClicked"], Stack);
         Assert.Equal("", MenuManager.activeMenu);
         host.Until(() => !host.Object("Canvas/PopUps/PopUpAreYouSure").ActiveSelf, 60, "the pop-up to close");
-        Assert.Equal("CupDecoration", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.CupDecoration, host.Engine.Scenes.ActiveScene.Name);
     }
 
     [Fact]
@@ -46,8 +46,8 @@ public class PopUpAndBackKeyTests
         Assert.True(LevelTransition.Instance!.bLoadScene);
         Assert.True(BlockClicks.Instance!.IsBlocking);
         Assert.Contains("play sounds/ButtonClick", host.Audio.Events);
-        GameHost.WaitForScene(host, "HomeScene", 120);
-        Assert.Equal(["TransitionScene", "HomeScene"], scenes);
+        GameHost.WaitForScene(host, SceneNames.Home, 120);
+        Assert.Equal([SceneNames.Transition, SceneNames.Home], scenes);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class PopUpAndBackKeyTests
         host.Seconds(2f);
         host.Back();
         Assert.True(LevelTransition.Instance.bLoadScene);
-        GameHost.WaitForScene(host, "HomeScene", 120);
+        GameHost.WaitForScene(host, SceneNames.Home, 120);
     }
 
     [Fact]
@@ -76,8 +76,10 @@ public class PopUpAndBackKeyTests
         Assert.Equal(["ButtonHomeClicked"], Stack);
     }
 
+    const string QuitQuestion = "Canvas/PopUps/PopUpQuit";
+
     [Fact]
-    public void Back_on_home_closes_an_open_pop_up_and_then_quits()
+    public void Back_on_home_closes_an_open_pop_up_then_asks_with_pictures_and_yes_quits()
     {
         using var host = GameHost.StartAtHome();
         var quits = 0;
@@ -89,10 +91,59 @@ public class PopUpAndBackKeyTests
         host.Back();
         host.Until(() => !host.Object("Canvas/PopUps/PopUpMoreGames").ActiveSelf, 60, "the pop-up to close");
         Assert.Equal(["ExitGame"], Stack);
-        Assert.Equal(0, quits);
         host.Seconds(2.05f);
         host.Back();
+        host.WaitForPopUp(QuitQuestion);
+        Assert.Equal(0, quits);
+        // A question a child who cannot read understands: a door to leave by, a green yes, a red no.
+        var drawn = host.Renderer.LastFrame.Select(d => d.What).ToList();
+        var door = drawn.LastIndexOf("popup/quit-question");
+        Assert.True(door > drawn.LastIndexOf("home/button-play"), "the question is drawn over the home screen");
+        Assert.Contains("popup/button-yes", drawn.Skip(door));
+        Assert.Contains("popup/button-no", drawn.Skip(door));
+
+        host.Tap(QuitQuestion + "/AnimationHolder/Body/ButtonYes");
         Assert.Equal(1, quits);
+    }
+
+    [Theory]
+    [InlineData("no")]
+    [InlineData("back")]
+    public void The_quit_question_closed_by_no_or_back_keeps_the_game_and_the_back_key_asks_again(string answer)
+    {
+        using var host = GameHost.StartAtHome();
+        var quits = 0;
+        host.Device.QuitRequested += (_, _) => quits++;
+        host.Back();
+        host.WaitForPopUp(QuitQuestion);
+        if (answer == "no") host.Tap(QuitQuestion + "/AnimationHolder/Body/ButtonNo");
+        else
+        {
+            host.Seconds(2.05f);
+            host.Back();
+        }
+        host.Until(() => !host.Object(QuitQuestion).ActiveSelf && BlockClicks.Instance is { IsBlocking: false }, 90, "the question to close");
+        Assert.Equal(["ExitGame"], Stack);
+        host.Seconds(2.05f);
+        host.Back();
+        host.WaitForPopUp(QuitQuestion);
+        Assert.Equal(0, quits);
+        Assert.Equal(SceneNames.Home, host.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Back_mashed_on_the_home_screen_for_half_a_minute_never_ends_the_game()
+    {
+        using var host = GameHost.StartAtHome();
+        var quits = 0;
+        host.Device.QuitRequested += (_, _) => quits++;
+        for (var i = 0; i < 120; i++)
+        {
+            host.Back();
+            host.Seconds(0.25f);
+        }
+        Assert.Equal(0, quits);
+        Assert.Equal(SceneNames.Home, host.Engine.Scenes.ActiveScene.Name);
     }
 
     [Fact]
@@ -136,6 +187,6 @@ public class PopUpAndBackKeyTests
         MenuManager.Instance!.LoadScene("");
         host.Frame();
         Assert.Contains("Can't load scene: Level name to set", host.Log.Lines);
-        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Home, host.Engine.Scenes.ActiveScene.Name);
     }
 }

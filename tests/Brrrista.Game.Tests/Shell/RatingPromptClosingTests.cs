@@ -1,6 +1,5 @@
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Hosting;
-using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Tests.Shell;
 
@@ -50,17 +49,28 @@ public sealed class RatingPromptClosingTests : IDisposable
         host.Device.QuitRequested += (_, _) => quits++;
         var gate = host.Engine.GetModule<ParentalGate>()!;
 
+        var asked = false;
+        void Watch(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                host.Frame();
+                asked |= host.Object("Canvas/PopUps/PopUpQuit").ActiveSelf;
+            }
+        }
+
         host.Tap(Stars + "StarBG5");
         host.Frames(framesAfterTheStar);
         if (closeTheCheckByItsButton) host.Tap(gate.CloseButton!.Path);
-        host.Back(); // the check, if it still shows, or the prompt, if it still shows, or the game
-        host.Seconds(2.5f); // the prompt's own close, and the back key's rest after a press
+        host.Back(); // the check, if it still shows, or the prompt, if it still shows, or the game's own question
+        Watch(150); // the prompt's own close, and the back key's rest after a press
         host.Back();
-        host.Frames(2);
+        Watch(30);
 
         Assert.False(host.Object(RatePopUp).ActiveSelf);
         Assert.False(gate.IsOpen);
-        Assert.True(quits >= 1, "the home screen's back key quits the game");
+        Assert.True(asked, "the home screen's back key asks whether to stop playing");
+        Assert.Equal(0, quits);
         Assert.Equal(1, host.Settings.GetInt(SettingsKeys.AlreadyRated));
     }
 

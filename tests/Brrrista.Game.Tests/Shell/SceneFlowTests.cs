@@ -1,27 +1,26 @@
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Animation;
 using Brrrista.Platform.Hosting;
-using Brrrista.Platform.Ui;
 
 namespace Brrrista.Game.Tests.Shell;
 
 public class SceneFlowTests
 {
-    static void RequestHome(HeadlessHost host) => LevelTransition.Instance!.HideSceneAndLoadNext("HomeScene");
+    static void RequestHome(HeadlessHost host) => LevelTransition.Instance!.HideSceneAndLoadNext(SceneNames.Home);
 
     [Fact]
     public void First_home_screen_is_uncovered_and_later_ones_arrive_covered_then_uncover()
     {
         using var host = GameHost.Start();
-        GameHost.WaitForScene(host, "HomeScene", 900);
+        GameHost.WaitForScene(host, SceneNames.Home, 900);
         Assert.False(GameHost.TransitionImage(host).ActiveSelf);
 
         host.Until(() => !MenuManager.bFirstLoadMainScene, 200);
         RequestHome(host);
         var image = GameHost.TransitionImage(host);
         Assert.True(image.ActiveSelf);
-        GameHost.WaitForScene(host, "TransitionScene", 90);
-        GameHost.WaitForScene(host, "HomeScene", 5);
+        GameHost.WaitForScene(host, SceneNames.Transition, 90);
+        GameHost.WaitForScene(host, SceneNames.Home, 5);
         var anim = image.GetComponent<Animator>()!;
         Assert.True(image.ActiveSelf);
         host.Frame();
@@ -40,10 +39,10 @@ public class SceneFlowTests
         host.Seconds(1.15f);
         Assert.Empty(scenes);
         host.Until(() => scenes.Count > 0, 10);
-        Assert.Equal(["TransitionScene"], scenes);
+        Assert.Equal([SceneNames.Transition], scenes);
         host.Frame();
-        Assert.Equal(["TransitionScene", "HomeScene"], scenes);
-        Assert.Equal("HomeScene", LevelTransition.nextLevelName);
+        Assert.Equal([SceneNames.Transition, SceneNames.Home], scenes);
+        Assert.Equal(SceneNames.Home, LevelTransition.nextLevelName);
         Assert.False(LevelTransition.Instance!.bLoadScene);
     }
 
@@ -53,12 +52,12 @@ public class SceneFlowTests
         using var host = GameHost.StartAtHome();
         var scenes = new List<string>();
         host.Engine.Scenes.SceneLoaded += s => scenes.Add(s.Name);
-        LevelTransition.Instance!.HideSceneAndLoadNext("HomeScene");
-        LevelTransition.Instance.HideSceneAndLoadNext("Splash");
+        LevelTransition.Instance!.HideSceneAndLoadNext(SceneNames.Home);
+        LevelTransition.Instance.HideSceneAndLoadNext(SceneNames.Splash);
         host.Seconds(0.6f);
-        LevelTransition.Instance.HideSceneAndLoadNext("Splash");
+        LevelTransition.Instance.HideSceneAndLoadNext(SceneNames.Splash);
         host.Seconds(2f);
-        Assert.Equal(["TransitionScene", "HomeScene"], scenes);
+        Assert.Equal([SceneNames.Transition, SceneNames.Home], scenes);
     }
 
     [Fact]
@@ -68,12 +67,12 @@ public class SceneFlowTests
         host.Engine.Time.TimeScale = 0;
         RequestHome(host);
         host.Seconds(3f);
-        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Home, host.Engine.Scenes.ActiveScene.Name);
         Assert.True(LevelTransition.Instance!.bLoadScene);
         host.Engine.Time.TimeScale = 1;
         host.Seconds(1.1f);
         Assert.True(LevelTransition.Instance.bLoadScene);
-        GameHost.WaitForScene(host, "TransitionScene", 10);
+        GameHost.WaitForScene(host, SceneNames.Transition, 10);
     }
 
     [Fact]
@@ -89,8 +88,8 @@ public class SceneFlowTests
         Assert.True(sound.FillCup!.IsPlaying); // not registered by the scene being left
         Assert.Empty(sound.listStopSoundOnExit);
         host.Audio.ClearEvents();
-        GameHost.WaitForScene(host, "TransitionScene", 90);
-        GameHost.WaitForScene(host, "HomeScene", 5);
+        GameHost.WaitForScene(host, SceneNames.Transition, 90);
+        GameHost.WaitForScene(host, SceneNames.Home, 5);
         host.Frames(5);
         Assert.True(sound.gameplayMusic!.IsPlaying);
         Assert.DoesNotContain("stop sounds/gameplayMusic", host.Audio.Events);
@@ -111,7 +110,7 @@ public class SceneFlowTests
         Assert.True(BlockClicks.Instance!.IsBlocking);
         host.Seconds(1.05f);
         Assert.False(BlockClicks.Instance.IsBlocking);
-        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Home, host.Engine.Scenes.ActiveScene.Name);
         Assert.False(LevelTransition.Instance.bLoadScene);
     }
 
@@ -124,11 +123,11 @@ public class SceneFlowTests
 
         LevelTransition.Instance!.HideAndShowSceneWithoutLoading();
         host.Seconds(3.2f);
-        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Home, host.Engine.Scenes.ActiveScene.Name);
 
         host.Tap("Canvas/Content/ButtonPlay");
-        GameHost.WaitForScene(host, "TransitionScene", 200);
-        GameHost.WaitForScene(host, "CupDecoration", 30);
+        GameHost.WaitForScene(host, SceneNames.Transition, 200);
+        GameHost.WaitForScene(host, SceneNames.CupDecoration, 30);
     }
 
     [Fact]
@@ -144,7 +143,7 @@ public class SceneFlowTests
         Assert.False(gate.IsOpen);
         host.Frame();
         Assert.DoesNotContain(host.Engine.Scenes.KeptScene.Roots, r => r.Name == ParentalGate.RootName && !r.IsDestroyed);
-        GameHost.WaitForScene(host, "CupDecoration", 200);
+        GameHost.WaitForScene(host, SceneNames.CupDecoration, 200);
         Assert.False(gate.IsOpen);
         Assert.Empty(host.OpenedUrls);
         Assert.Single(host.Log.Lines, l => l.Contains("Grown-ups' check closed by a change of scene", StringComparison.Ordinal));

@@ -9,15 +9,15 @@ public class StartOfRunTests
     public void Intro_clears_its_pictures_at_three_seconds_and_opens_splash_at_five()
     {
         using var host = GameHost.Start();
-        Assert.Equal("Intro", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Intro, host.Engine.Scenes.ActiveScene.Name);
         host.Seconds(2.9f);
         Assert.True(host.Object("Canvas/Content/Mascot").ActiveSelf);
         host.Seconds(0.2f);
         foreach (var picture in new[] { "Mascot", "Sparkles", "Card" })
             Assert.False(host.Object("Canvas/Content/" + picture).ActiveSelf);
         host.Seconds(1.8f);
-        Assert.Equal("Intro", host.Engine.Scenes.ActiveScene.Name);
-        GameHost.WaitForScene(host, "Splash", 30);
+        Assert.Equal(SceneNames.Intro, host.Engine.Scenes.ActiveScene.Name);
+        GameHost.WaitForScene(host, SceneNames.Splash, 30);
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public class StartOfRunTests
         foreach (var t in new[] { 2.5f, 3.1f, 3.6f, 4.2f, 4.9f })
         {
             host.Seconds(t - host.Engine.Time.Time);
-            Assert.Equal("Intro", host.Engine.Scenes.ActiveScene.Name);
+            Assert.Equal(SceneNames.Intro, host.Engine.Scenes.ActiveScene.Name);
             Assert.True(host.Renderer.LastFrame.Any(d => d.What == "intro/mascot" && d.Tint.A > 0.95f && d.Size.Y > window * 0.35f),
                 $"at {t} s the intro shows no mascot; it draws {string.Join(", ", host.Renderer.LastFrame.Select(d => d.What).Distinct())}");
         }
@@ -58,7 +58,7 @@ public class StartOfRunTests
     public void Splash_bar_fills_in_twenty_steps_before_home_starts_loading()
     {
         using var host = GameHost.Start();
-        GameHost.WaitForScene(host, "Splash", 400);
+        GameHost.WaitForScene(host, SceneNames.Splash, 400);
         var splash = host.Object("Main Camera").GetComponent<SplashScene>()!;
         var bar = host.Object("ProgressBar").GetComponent<Image>()!;
         var fills = new List<(int frame, float fill)>();
@@ -79,14 +79,14 @@ public class StartOfRunTests
         Assert.All(shown, frames => Assert.InRange(frames, 3, 4));
         Assert.True(splash.myProgress >= 0.99f);
         Assert.InRange(host.Engine.Time.Time, 5.9f, 7.5f);
-        GameHost.WaitForScene(host, "HomeScene", 120);
+        GameHost.WaitForScene(host, SceneNames.Home, 120);
     }
 
     [Fact]
     public void Splash_bar_waits_for_the_art_still_being_drawn_and_home_comes_once_it_is()
     {
         using var host = GameHost.Start(artDrawn: false);
-        GameHost.WaitForScene(host, "Splash", 400);
+        GameHost.WaitForScene(host, SceneNames.Splash, 400);
         var splash = host.Object("Main Camera").GetComponent<SplashScene>()!;
         var bar = host.Object("ProgressBar").GetComponent<Image>()!;
         host.Seconds(1.5f); // the bar's own steps are over
@@ -96,21 +96,21 @@ public class StartOfRunTests
         Assert.NotNull(splash.progress); // the home screen's load has started and waits for its pictures
         host.Seconds(1f);
         Assert.Equal(drawn, bar.FillAmount, 3);
-        Assert.Equal("Splash", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Splash, host.Engine.Scenes.ActiveScene.Name);
 
         host.Art.StartLoadingAll();
         var fills = new List<float>();
-        for (var frame = 0; host.Engine.Scenes.ActiveScene.Name == "Splash"; frame++)
+        for (var frame = 0; host.Engine.Scenes.ActiveScene.Name == SceneNames.Splash; frame++)
         {
             Assert.True(frame < 100_000, "the home screen comes once its pictures are drawn");
             host.Frame();
-            if (host.Engine.Scenes.ActiveScene.Name != "Splash") break;
+            if (host.Engine.Scenes.ActiveScene.Name != SceneNames.Splash) break;
             fills.Add(bar.FillAmount);
             Assert.True(bar.FillAmount <= host.Art.Progress + 1e-4f, "the bar never runs ahead of the art");
             if (!host.Art.IsDone) Thread.Sleep(1); // the pictures are drawn on other threads
         }
         Assert.Equal(fills.OrderBy(f => f), fills);
-        Assert.Equal("HomeScene", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Home, host.Engine.Scenes.ActiveScene.Name);
     }
 
     [Fact]

@@ -72,21 +72,21 @@ public class TutorialTests
     static void AssertAbout(float expected, float actual) => Assert.InRange(actual, expected - 1e-3f, expected + Late);
 
     [Theory]
-    [InlineData("CupDecoration", 0, "TapOnPosition", 1f)]
-    [InlineData("CutFruit", 0, "MoveToPosition", 0f)]
-    [InlineData("DrinkSlush", 0, "TapOnPosition", 0f)]
-    [InlineData("MakeIce", 0, "TapOnPosition", 1f)]
-    [InlineData("MakeIce", 1, "MoveToPosition", 1f)]
-    [InlineData("MakeIce", 2, "MoveToPosition", 1f)]
-    [InlineData("MixSlush", 0, "MoveToPosition", 0f)]
-    [InlineData("MixSlush", 1, "MoveToPosition", 0f)]
-    [InlineData("SlushDecoration", 0, "TapOnPosition", 0f)]
-    [InlineData("SlushDecoration", 1, "TapOnPosition", 0f)]
-    [InlineData("SlushDecoration", 2, "MoveToPosition", 0f)]
-    [InlineData("MixSlush", 2, null, 0f)]
-    [InlineData("CupDecoration", 1, null, 0f)]
-    [InlineData("DrinkSlush", -1, null, 0f)]
-    [InlineData("HomeScene", 0, null, 0f)]
+    [InlineData(SceneNames.CupDecoration, 0, "TapOnPosition", 1f)]
+    [InlineData(SceneNames.CutFruit, 0, "MoveToPosition", 0f)]
+    [InlineData(SceneNames.DrinkSlush, 0, "TapOnPosition", 0f)]
+    [InlineData(SceneNames.MakeIce, 0, "TapOnPosition", 1f)]
+    [InlineData(SceneNames.MakeIce, 1, "MoveToPosition", 1f)]
+    [InlineData(SceneNames.MakeIce, 2, "MoveToPosition", 1f)]
+    [InlineData(SceneNames.MixSlush, 0, "MoveToPosition", 0f)]
+    [InlineData(SceneNames.MixSlush, 1, "MoveToPosition", 0f)]
+    [InlineData(SceneNames.SlushDecoration, 0, "TapOnPosition", 0f)]
+    [InlineData(SceneNames.SlushDecoration, 1, "TapOnPosition", 0f)]
+    [InlineData(SceneNames.SlushDecoration, 2, "MoveToPosition", 0f)]
+    [InlineData(SceneNames.MixSlush, 2, null, 0f)]
+    [InlineData(SceneNames.CupDecoration, 1, null, 0f)]
+    [InlineData(SceneNames.DrinkSlush, -1, null, 0f)]
+    [InlineData(SceneNames.Home, 0, null, 0f)]
     public void Each_scene_shows_its_own_hint_per_phase_and_ignores_the_rest(string scene, int asked, string? kind, float delay)
     {
         using var h = new Hints(scene);
@@ -116,7 +116,7 @@ public class TutorialTests
     [Fact]
     public void The_hand_is_drawn_above_the_scene_with_its_fingertip_on_the_point_and_lets_touches_through()
     {
-        using var h = new Hints("DrinkSlush");
+        using var h = new Hints(SceneNames.DrinkSlush);
         var button = h.Host.Object("Canvas/Content/ButtonRate");
         var clicks = 0;
         button.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
@@ -141,7 +141,7 @@ public class TutorialTests
     [Fact]
     public void A_slide_presses_then_moves_along_its_line_and_ends_exactly_on_the_end_point()
     {
-        using var h = new Hints("CutFruit");
+        using var h = new Hints(SceneNames.CutFruit);
         h.Starts[0].LocalScale = new Vector3(-0.8f, 0.8f, 1); // a mirrored, smaller hand
         var start = h.Starts[0].Position;
         var end = h.Ends[0].Position;
@@ -173,7 +173,7 @@ public class TutorialTests
     [Fact]
     public void A_tap_shows_rests_taps_and_hides_on_time()
     {
-        using var h = new Hints("DrinkSlush");
+        using var h = new Hints(SceneNames.DrinkSlush);
         var asked = h.Now;
         h.Tut.ShowTutorial(0);
         h.Host.Until(() => h.Tut.bActive, 20, "the hand to show");
@@ -198,7 +198,7 @@ public class TutorialTests
     [Fact]
     public void Asking_while_a_hint_shows_hides_it_first_and_starts_a_tenth_later()
     {
-        using var h = new Hints("SlushDecoration");
+        using var h = new Hints(SceneNames.SlushDecoration);
         h.Tut.ShowTutorial(0);
         h.Host.Seconds(0.6f);
         Assert.True(h.Tut.bActive);
@@ -219,7 +219,7 @@ public class TutorialTests
     [InlineData("repeating")]
     public void A_finished_hint_comes_back_three_and_a_half_seconds_after_it_ended_again_and_again(string hint)
     {
-        using var h = new Hints("MakeIce");
+        using var h = new Hints(SceneNames.MakeIce);
         var given = h.Starts[2].Position;
         var (start, kind) = hint switch
         {
@@ -245,7 +245,7 @@ public class TutorialTests
     [Fact]
     public void The_pause_is_counted_across_a_stop_so_a_hint_shown_anew_may_come_back_sooner()
     {
-        using var h = new Hints("DrinkSlush");
+        using var h = new Hints(SceneNames.DrinkSlush);
         h.Tut.ShowTutorial(0);
         h.Host.Until(() => h.Tut.lastTutorial != "", 200);
         h.Host.Seconds(2.1f);
@@ -258,7 +258,7 @@ public class TutorialTests
     [Fact]
     public void A_repeating_slide_goes_there_and_back_twice_first_from_the_given_start()
     {
-        using var h = new Hints("MixSlush");
+        using var h = new Hints(SceneNames.MixSlush);
         var given = new Vector3(h.Starts[2].Position.X, h.Starts[2].Position.Y, 0);
         var start = h.Starts[0];
         var end = h.Ends[0];
@@ -295,7 +295,7 @@ public class TutorialTests
     [InlineData(4f)]    // waiting to come back
     public void StopTutorial_ends_everything_and_nothing_comes_back(float after)
     {
-        using var h = new Hints("MixSlush");
+        using var h = new Hints(SceneNames.MixSlush);
         h.Tut.ShowTutorial(1);
         h.Host.Seconds(after);
         h.Tut.StopTutorial();
@@ -314,7 +314,7 @@ public class TutorialTests
     [Fact]
     public void SwitchState_hides_a_showing_hint_for_good_and_shows_the_current_phase_anew()
     {
-        using var h = new Hints("SlushDecoration");
+        using var h = new Hints(SceneNames.SlushDecoration);
         h.Tut.SwitchState(); // no phase yet: nothing to show
         h.Host.Seconds(0.5f);
         Assert.False(h.Tut.bActive);
@@ -343,7 +343,7 @@ public class TutorialTests
     [InlineData(4f)]   // waiting to come back
     public void Hints_freeze_while_the_time_scale_is_zero(float freezeAt)
     {
-        using var h = new Hints("CutFruit");
+        using var h = new Hints(SceneNames.CutFruit);
         var asked = h.Now;
         h.Tut.ShowTutorial(0);
         h.Host.Seconds(freezeAt);

@@ -175,4 +175,25 @@ public sealed class FindAndCopyTests : IDisposable
         copy.SetActive(true);
         Assert.Equal(["Template.Awake", "Template.OnEnable"], _assets.Take());
     }
+
+    [Fact]
+    public void A_filtered_copy_leaves_out_what_the_filter_drops_and_nothing_dropped_wakes()
+    {
+        var template = Template(); // Root (CloneProbe) / Child (CloneProbe)
+        template.AddComponent<LifeProbe>().Label = "Dropped";
+        new SceneObject("LeftOut", template).AddComponent<LifeProbe>().Label = "LeftOut";
+        _assets.Take();
+        var heard = new List<string>();
+
+        var copy = SceneObject.Instantiate(template, null, new CopyFilter(
+            KeepObject: o => o.Name != "LeftOut",
+            KeepComponent: c => c is not LifeProbe,
+            Copied: (original, twin) => heard.Add($"{original.Path} > {twin.Name}")));
+
+        Assert.Equal(["Child"], copy.Children.Select(c => c.Name));
+        Assert.Null(copy.GetComponent<LifeProbe>());
+        Assert.Same(copy.FindChild("Child"), copy.GetComponent<CloneProbe>()!.Child); // inner references still point at the copies
+        Assert.Empty(_assets.Take());
+        Assert.Equal(["Root > Root", "Root/Child > Child"], heard); // parents first
+    }
 }

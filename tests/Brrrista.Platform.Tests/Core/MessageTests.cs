@@ -96,4 +96,40 @@ public sealed class MessageTests : IDisposable
         _assets.Host.Seconds(0.5f);
         Assert.Empty(_probe.Got);
     }
+
+    [Theory]
+    [InlineData("Secret", "seven", "Error: MessageProbe.Secret on {0} cannot take the argument 'seven'")]
+    [InlineData("Cast", 3, "cast 3 broke inside")]
+    public void A_receiver_that_cannot_take_the_argument_or_fails_is_logged_and_the_others_still_hear(string method, object arg, string line)
+    {
+        _other.SceneObject.AddComponent<MessageProbe>();
+
+        _probe.SceneObject.SendMessage(method, arg);
+
+        var expected = string.Format(line, _probe.SceneObject.Path);
+        var logged = _assets.Host.Log.Lines.Where(l => l.Contains(expected, StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, logged.Count); // once per receiving component: the second still got it
+        Assert.Equal(method == "Cast", logged.All(l => !l.Contains("cannot take", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_message_by_name_allocates_nothing_with_or_without_an_argument()
+    {
+        object number = 2;
+        var target = _probe.SceneObject;
+        for (var i = 0; i < 3; i++) Send();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Send();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(206, _probe.Size);
+        Assert.Equal(103 * 5, _probe.Heard);
+
+        void Send()
+        {
+            target.SendMessage("Tock", null, requireReceiver: false);
+            target.SendMessage("Listen", "ready");
+            target.SendMessage("Grow", number); // an int into a float, without a box
+        }
+    }
 }

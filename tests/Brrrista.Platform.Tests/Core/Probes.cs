@@ -94,6 +94,16 @@ public sealed class MessageProbe : Component
     public void Say(string text) => Got.Add($"Say {text}");
 
     public void Tick() => Got.Add($"Tick {Engine.Time.Time:0.00}");
+
+    public float Size;
+    public int Heard;
+
+    void Grow(float by) => Size += by;
+
+    void Listen(string text) => Heard += text.Length;
+
+    // Its own failure, of the kind a wrong argument gives too: it must be told apart from one.
+    void Cast(int n) => throw new InvalidCastException($"cast {n} broke inside");
 }
 
 /// Another component on the same object: SendMessage must reach it too.

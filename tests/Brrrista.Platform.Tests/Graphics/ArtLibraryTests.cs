@@ -189,7 +189,7 @@ public sealed class ArtLibraryTests : IDisposable
     }
 
     [Fact]
-    public void Edited_art_or_another_scale_is_drawn_again_and_replaces_the_old_cache_entry()
+    public void Another_scale_is_drawn_again_beside_the_last_sizes_and_edited_art_replaces_them_all()
     {
         WriteArt("flag", Flag);
         LoadAll(2f);
@@ -197,6 +197,12 @@ public sealed class ArtLibraryTests : IDisposable
         var other = LoadAll(1f);
         Assert.Equal(1, other.RasterizedCount);
         AssertFlag(other.Get("flag").Texture, 1);
+        Assert.Equal(1, LoadAll(2f).CacheHitCount); // a window made bigger and back finds both sizes
+        LoadAll(0.5f);
+        LoadAll(0.75f);
+        Assert.Equal(3, Directory.GetFiles(Cache, "*.rgba").Length);
+        Assert.Equal(1, LoadAll(1f).CacheHitCount);
+        Assert.Equal(1, LoadAll(2f).RasterizedCount); // the oldest size went
 
         WriteArt("flag", Flag.Replace("#0000ff", "#00ff00", StringComparison.Ordinal));
         var edited = LoadAll(1f);
@@ -204,6 +210,29 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Equal(new Color32(0, 255, 0, 255), edited.Get("flag").Texture.GetPixel32(15, 8));
 
         Assert.Single(Directory.GetFiles(Cache, "*.rgba"));
+    }
+
+    [Fact]
+    public void A_write_cut_off_by_a_kill_is_removed_by_the_next_run_while_one_still_being_written_stays()
+    {
+        WriteArt("flag", Flag);
+        LoadAll();
+        var entry = Assert.Single(Directory.GetFiles(Cache, "*.rgba"));
+        var killed = entry + ".0123456789abcdef0123456789abcdef.tmp";
+        var writing = entry + ".fedcba9876543210fedcba9876543210.tmp";
+        var other = Path.Combine(Cache, "notes.tmp");
+        File.WriteAllBytes(killed, new byte[1000]);
+        File.WriteAllBytes(other, new byte[10]);
+        using (var live = new FileStream(writing, FileMode.CreateNew, FileAccess.Write, FileShare.Delete)) // as the library writes
+        {
+            live.Write(new byte[100]);
+            _ = new ArtLibrary(ArtRoot, Cache, 2f, _log);
+            Assert.False(File.Exists(killed), "the killed run's half picture is still in the cache");
+            Assert.True(File.Exists(writing), "a picture another run is writing was taken from under it");
+        }
+        Assert.True(File.Exists(entry) && File.Exists(other), "only temporary pictures go");
+        _ = new ArtLibrary(ArtRoot, Cache, 2f, _log);
+        Assert.False(File.Exists(writing));
     }
 
     public static TheoryData<string> Damage => new() { "truncate", "flip", "empty", "header" };

@@ -130,7 +130,7 @@ public sealed class PaintingTextureTests
         image.Sprite = art;
         var own = image.WritableSprite()!;
         var gpu = new GpuProbe();
-        own.Texture.GpuHandle = gpu;
+        own.Texture.GpuCopy = gpu;
         own.Texture.MarkUploaded();
 
         var copy = SceneObject.Instantiate(image.SceneObject, ui.Canvas).GetComponent<Image>()!;
@@ -148,13 +148,13 @@ public sealed class PaintingTextureTests
         SceneObject.Destroy(image.SceneObject);
         ui.Host.Frame();
         Assert.True(gpu.Disposed);
-        Assert.Null(own.Texture.GpuHandle);
+        Assert.Null(own.Texture.GpuCopy);
         Assert.Equal(own.Texture.Bounds, own.Texture.PendingUpload); // shown again, it goes up again
     }
 
-    sealed class GpuProbe : IDisposable
+    sealed class GpuProbe : IGpuCopy
     {
         public bool Disposed { get; private set; }
-        public void Dispose() => Disposed = true;
+        public void Release() => Disposed = true;
     }
 }

@@ -91,7 +91,7 @@ public sealed class RenderTextureTests : IDisposable
         var pool = _ui.Engine.GetModule<RenderTexturePool>()!;
         var first = pool.Rent(320, 200, "capture");
         var gpu = new GpuProbe();
-        first.GpuHandle = gpu;
+        first.GpuCopy = gpu;
         pool.Return(first);
         pool.Return(first);
 
@@ -109,7 +109,7 @@ public sealed class RenderTextureTests : IDisposable
         Assert.False(gpu.Disposed);
         _ui.Host.Frames(1);
         Assert.True(gpu.Disposed);
-        Assert.Null(first.GpuHandle);
+        Assert.Null(first.GpuCopy);
         Assert.Equal(0, pool.FreeCount);
     }
 
@@ -162,9 +162,9 @@ public sealed class RenderTextureTests : IDisposable
         Assert.True(ok, $"{what}: expected {expected}, got {actual}");
     }
 
-    sealed class GpuProbe : IDisposable
+    sealed class GpuProbe : IGpuCopy
     {
         public bool Disposed { get; private set; }
-        public void Dispose() => Disposed = true;
+        public void Release() => Disposed = true;
     }
 }

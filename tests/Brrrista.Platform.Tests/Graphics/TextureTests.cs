@@ -105,6 +105,81 @@ public sealed class TextureTests
     }
 
     [Fact]
+    public void A_png_read_to_fit_a_smaller_size_averages_each_block_the_right_way_up_and_keeps_clear_edges_clean()
+    {
+        // 4 × 4 in quarters: top left red, top right green, bottom left blue, bottom right red with
+        // all but clear blue: the blue must not bleed in, as it would if straight colours were averaged.
+        var t = new Texture(4, 4);
+        var halfClear = new Color32(0, 0, 255, 1);
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 4; x++)
+                t.SetPixel32(x, y, (x < 2, y >= 2) switch
+                {
+                    (true, true) => Red,
+                    (false, true) => new Color32(0, 255, 0, 255),
+                    (true, false) => Blue,
+                    _ => (x + y) % 2 == 0 ? Red : halfClear,
+                });
+
+        var small = Texture.FromPng(t.EncodeToPng(), "small", 2);
+
+        Assert.Equal((2, 2), (small.Width, small.Height));
+        Assert.Equal(Red, small.GetPixel32(0, 1));
+        Assert.Equal(new Color32(0, 255, 0, 255), small.GetPixel32(1, 1));
+        Assert.Equal(Blue, small.GetPixel32(0, 0));
+        var mixed = small.GetPixel32(1, 0);
+        Assert.True(mixed.A == 128 && mixed.R >= 250 && mixed.B <= 4, $"half as opaque a red, neither darkened nor blue: {mixed}");
+    }
+
+    [Theory]
+    [InlineData(6, 3, 4, 4, 2)]
+    [InlineData(3, 7, 4, 2, 4)]
+    [InlineData(5, 5, 8, 5, 5)] // never enlarged
+    public void A_png_read_to_fit_keeps_its_shape(int width, int height, int maxSide, int expectedWidth, int expectedHeight)
+    {
+        var small = Texture.FromPng(new Texture(width, height).EncodeToPng(), "small", maxSide);
+        Assert.Equal((expectedWidth, expectedHeight), (small.Width, small.Height));
+    }
+
+    [Theory]
+    [InlineData(12, 4, 2, 2, 2, 2)]  // wide: its sides go
+    [InlineData(4, 12, 2, 2, 2, 2)]  // tall: its top and bottom go
+    [InlineData(12, 4, 30, 20, 6, 4)] // the middle at the shape asked for, never enlarged
+    [InlineData(4, 12, 20, 30, 4, 6)]
+    [InlineData(8, 8, 4, 4, 4, 4)]   // the same shape: all of it, shrunk
+    public void A_png_read_to_cover_a_shape_is_its_middle_part_in_that_shape(int width, int height, int coverWidth, int coverHeight, int expectedWidth, int expectedHeight)
+    {
+        // Green where the middle part of that shape lies, red around it.
+        var t = new Texture(width, height);
+        var scale = Math.Min(width / (double)coverWidth, height / (double)coverHeight);
+        int mw = (int)Math.Round(coverWidth * scale), mh = (int)Math.Round(coverHeight * scale);
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var middle = Math.Abs(x + 0.5 - width / 2.0) < mw / 2.0 && Math.Abs(y + 0.5 - height / 2.0) < mh / 2.0;
+                t.SetPixel32(x, y, middle ? new Color32(0, 255, 0, 255) : Red);
+            }
+
+        var covered = Texture.FromPngCovering(t.EncodeToPng(), "covered", coverWidth, coverHeight);
+
+        Assert.Equal((expectedWidth, expectedHeight), (covered.Width, covered.Height));
+        Assert.All(covered.GetPixels32(), p => Assert.Equal(new Color32(0, 255, 0, 255), p));
+    }
+
+    [Fact]
+    public void A_png_says_its_size_in_its_first_bytes_and_other_bytes_say_none()
+    {
+        var png = new Texture(300, 7).EncodeToPng();
+        Assert.True(Texture.TryReadPngSize(png.AsSpan(0, Texture.PngSizeHeaderLength), out var w, out var h));
+        Assert.Equal((300, 7), (w, h));
+        Assert.False(Texture.TryReadPngSize(png.AsSpan(0, Texture.PngSizeHeaderLength - 1), out _, out _));
+        Assert.False(Texture.TryReadPngSize("GIF89a and then some more bytes"u8, out _, out _));
+        var noHeader = png[..Texture.PngSizeHeaderLength];
+        "IDAT"u8.CopyTo(noHeader.AsSpan(12)); // a PNG's signature, but its first chunk is not the header
+        Assert.False(Texture.TryReadPngSize(noHeader, out _, out _));
+    }
+
+    [Fact]
     public void Bytes_that_are_not_a_png_are_refused_clearly()
     {
         var e = Assert.Throws<InvalidDataException>(() => Texture.FromPng([1, 2, 3, 4, 5], "junk"));
@@ -157,13 +232,13 @@ public sealed class TextureTests
     public void A_clone_has_its_own_pixels_and_no_gpu_texture()
     {
         var t = Sample();
-        t.GpuHandle = new object();
+        t.GpuCopy = new OnTheGpu();
 
         var copy = t.Clone();
         copy.SetPixel32(0, 0, Blue);
 
         Assert.Equal(Red, t.GetPixel32(0, 0));
-        Assert.Null(copy.GpuHandle);
+        Assert.Null(copy.GpuCopy);
         Assert.Equal(copy.Bounds, copy.PendingUpload);
     }
 
@@ -182,5 +257,10 @@ public sealed class TextureTests
 
         Assert.Equal(new System.Numerics.Vector2(20, 10), s.Size);
         Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(new Texture(8, 8), new RectInt(4, 4, 8, 8), new(0.5f, 0.5f), 1f));
+    }
+
+    sealed class OnTheGpu : IGpuCopy
+    {
+        public void Release() { }
     }
 }

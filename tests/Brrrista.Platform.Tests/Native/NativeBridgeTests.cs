@@ -5,7 +5,7 @@ namespace Brrrista.Platform.Tests.Native;
 
 public sealed class NativeBridgeTests : IDisposable
 {
-    readonly NativeStage _stage = new();
+    readonly BridgeStage _stage = new();
 
     NativeBridge Bridge => _stage.Bridge;
 
@@ -59,15 +59,15 @@ public sealed class NativeBridgeTests : IDisposable
     [Fact]
     public void A_message_reaches_every_component_of_the_object_in_the_next_frame()
     {
-        var second = _stage.Plugin.SceneObject.AddComponent<NativeEar>();
-        Bridge.SendToObject("TarvolinCMS", "BannerStatus", "Ready");
+        var second = _stage.Plugin.SceneObject.AddComponent<BridgeEar>();
+        Bridge.SendToObject("Plugin", "BannerStatus", "Ready");
         Assert.Empty(_stage.Plugin.Heard);
 
         _stage.Host.Frame();
 
         Assert.Equal(["BannerStatus Ready"], _stage.Plugin.Heard);
         Assert.Equal(["BannerStatus Ready"], second.Heard);
-        Assert.Empty(_stage.Save.Heard);
+        Assert.Empty(_stage.Other.Heard);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class NativeBridgeTests : IDisposable
         const int perThread = 200;
         Parallel.For(0, 4, t =>
         {
-            for (var i = 0; i < perThread; i++) Bridge.SendToObject("TarvolinCMS", "ShowMessage", $"{t}:{i}");
+            for (var i = 0; i < perThread; i++) Bridge.SendToObject("Plugin", "ShowMessage", $"{t}:{i}");
         });
 
         _stage.Host.Frame();
@@ -94,7 +94,7 @@ public sealed class NativeBridgeTests : IDisposable
     public void An_answer_sent_while_a_message_is_handled_waits_for_the_next_frame()
     {
         var echo = _stage.Plugin.SceneObject.AddComponent<Echo>();
-        Bridge.SendToObject("TarvolinCMS", "Ping", "1");
+        Bridge.SendToObject("Plugin", "Ping", "1");
 
         _stage.Host.Frame();
         Assert.Equal(["Ping 1"], echo.Heard);
@@ -106,7 +106,7 @@ public sealed class NativeBridgeTests : IDisposable
     public void A_missing_object_is_logged_once_as_a_plain_line_and_a_missing_method_not_at_all()
     {
         for (var i = 0; i < 3; i++) Bridge.SendToObject("Nobody", "BannerStatus", "Ready");
-        Bridge.SendToObject("TarvolinCMS", "NoSuchHandler", "x");
+        Bridge.SendToObject("Plugin", "NoSuchHandler", "x");
         _stage.Host.Frames(2);
 
         var lines = _stage.Host.Log.Lines;
@@ -167,9 +167,8 @@ public sealed class NativeBridgeTests : IDisposable
     }
 
     [Fact]
-    public void The_headless_host_puts_the_desktop_side_behind_the_current_bridge()
+    public void The_bridge_of_the_current_engine_is_the_current_bridge()
     {
-        Assert.Same(_stage.Side, Bridge.Side);
         _stage.Host.Engine.MakeCurrent();
         Assert.Same(Bridge, NativeBridge.Current);
     }

@@ -89,6 +89,70 @@ public sealed class SceneArtPlanTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_asked_for_keeps_the_pictures_it_shares_with_the_scene_left_through_the_one_on_the_way()
+    {
+        _assets.Scene("Pass", "objects: []\n").Scene("Back", Showing("home", "shared"));
+        var host = StartPlanned("Intro", "Back", "Pass", "Play", "End");
+        host.Engine.Scenes.LoadSceneNow("Back");
+        host.Engine.Scenes.LoadSceneNow("Pass");
+        host.Engine.Scenes.LoadSceneNow("Play");
+        var shared = TextureOf(host, "shared");
+
+        // Going back, which the plan does not foresee: asked for while the cover closes, then through the pass.
+        host.Engine.Scenes.PrepareArt("Back");
+        host.Engine.Scenes.LoadSceneNow("Pass");
+        Assert.True(shared.HasPixels, "the scene on its way needs it");
+        Assert.False(TextureOf(host, "play").HasPixels, "what only the scene left shows still goes");
+        host.Engine.Scenes.LoadSceneNow("Back");
+        Assert.True(shared.HasPixels);
+    }
+
+    [Fact]
+    public void A_picture_only_an_animation_of_a_scene_swaps_in_comes_and_goes_with_that_scene()
+    {
+        _assets.Art("press", Square)
+            .Write("animations/Hand.controller.yaml", "defaultState: idle\nstates:\n  - { name: idle, clip: HandIdle }\n  - { name: down, clip: HandDown }\n")
+            .Write("animations/HandIdle.anim.yaml", SwapsIn("home"))
+            .Write("animations/HandDown.anim.yaml", SwapsIn("press"))
+            .Scene("Home", HandOver("home"));
+        var host = StartPlanned();
+        Assert.True(host.Art.IsReady("press"), "brought in with the scene ahead, though only a clip names it");
+
+        host.Engine.Scenes.LoadSceneNow("Home");
+        var press = TextureOf(host, "press");
+        Assert.True(press.HasPixels);
+        host.Engine.Scenes.LoadSceneNow("Play");
+        Assert.False(press.HasPixels, "let go with the scene that plays it");
+    }
+
+    [Fact]
+    public void A_picture_shown_before_any_scene_brought_it_in_is_named_in_the_log_once()
+    {
+        var host = StartPlanned();
+        host.Engine.Scenes.LoadScene("Pick"); // asked for: brought in ahead
+        host.Frame();
+        host.Engine.Scenes.LoadSceneNow("Other"); // built at once, off the plan
+        host.Engine.Scenes.LoadSceneNow("Home");
+        host.Engine.Scenes.LoadSceneNow("Other");
+
+        var said = host.Log.Lines.Where(l => l.Contains("was shown before any scene brought it in", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["other"], said.Select(l => l.Split(' ')[2]));
+    }
+
+    [Fact]
+    public void A_broken_animation_keeps_none_of_its_scenes_other_pictures_back()
+    {
+        _assets.Write("animations/Hand.controller.yaml", "states: [\n").Scene("Home", HandOver("home"));
+        var host = StartPlanned();
+        Assert.True(host.Art.IsReady("home"));
+    }
+
+    static string HandOver(string picture) =>
+        $"objects:\n  - name: hand\n    rect: {{ size: [8, 8] }}\n    components:\n      - Image: {{ sprite: art/{picture} }}\n      - Animator: {{ controller: animations/Hand }}\n";
+
+    static string SwapsIn(string picture) => $"length: 1\ncurves:\n  - {{ path: '', property: sprite, keys: [{{ t: 0, value: art/{picture} }}] }}\n";
+
+    [Fact]
     public void Scenes_off_the_plan_are_drawn_into_the_disk_cache_without_being_kept()
     {
         var host = StartPlanned();

@@ -137,6 +137,47 @@ public sealed class SceneDataTests : IDisposable
     }
 
     [Fact]
+    public void A_prefab_made_from_another_builds_that_one_then_its_own_changes_which_an_instance_can_change_again()
+    {
+        PanelPrefab();
+        _assets.Prefab("SidePanel", """
+            object:
+              prefab: Panel
+              name: SidePanel
+              components:
+                - RefProbe: { number: 7, target: "~/Body" }
+              set:
+                Body/Label:
+                  components:
+                    - MessageProbe: {}
+                    - RefProbe:
+                        number: 8
+                        onTap: [ { target: "~/Body/Label", method: Ping } ]
+            """);
+        _assets.Scene("Sides", """
+            objects:
+              - prefab: SidePanel
+              - prefab: SidePanel
+                name: Other
+                set:
+                  Body/Label:
+                    components:
+                      - RefProbe: { number: 9 }
+            """);
+        _assets.Engine.Scenes.LoadSceneNow("Sides");
+
+        var side = Find("SidePanel");
+        Assert.Equal(["Title", "Body"], side.Children.Select(c => c.Name));
+        Assert.Equal((7, "from the prefab"), (side.GetComponent<RefProbe>()!.Number, side.GetComponent<RefProbe>()!.Text));
+        Assert.Same(Find("SidePanel/Body"), side.GetComponent<RefProbe>()!.Target);
+        Assert.Same(Probe("SidePanel/Title"), side.GetComponent<RefProbe>()!.Peer);
+        Assert.Equal(8, Probe("SidePanel/Body/Label").Number);
+        Probe("SidePanel/Body/Label").OnTap.Invoke();
+        Assert.Equal(["Ping"], Find("SidePanel/Body/Label").GetComponent<MessageProbe>()!.Got);
+        Assert.Equal((9, 7), (Probe("Other/Body/Label").Number, Find("Other").GetComponent<RefProbe>()!.Number));
+    }
+
+    [Fact]
     public void A_prefab_made_at_run_time_resolves_its_own_paths_and_absolute_ones_into_the_loaded_scenes()
     {
         PanelPrefab();
@@ -325,6 +366,23 @@ public sealed class SceneDataTests : IDisposable
         Assert.Equal([parent], _assets.Engine.Scenes.ActiveScene.Roots);
     }
 
+    // Built as they are written, such prefabs would never end.
+    [Theory]
+    [InlineData("Ring", "prefabs/Loop.yaml", 4)]         // Ring holds Loop, which is made from Panel and holds Ring again
+    [InlineData("Mirror", "prefabs/Mirror.yaml", 2)]     // Mirror is made from itself
+    public void A_prefab_that_contains_itself_fails_where_the_circle_closes(string prefab, string file, long line)
+    {
+        PanelPrefab();
+        _assets.Prefab("Loop", "object:\n  prefab: Panel\n  children:\n    - prefab: Ring\n");
+        _assets.Prefab("Ring", "object:\n  name: Ring\n  children:\n    - prefab: Loop\n");
+        _assets.Prefab("Mirror", "object:\n  prefab: Mirror\n");
+
+        var e = Assert.Throws<SceneDataException>(() => _assets.Engine.Scenes.InstantiatePrefab(prefab));
+
+        Assert.Equal((file, line), (e.File, e.Line));
+        Assert.Contains("contains itself", e.Message);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -352,16 +410,24 @@ public sealed class SceneDataTests : IDisposable
         }
     }
 
+    // The parser reports some faults far from their cause (a tab at the start of the file), one without any
+    // position (a bracket left open before more lines): each is named where the fault is.
     [Theory]
-    [InlineData("object:\n  name: X\n  components:\n\t  - RefProbe: {}\n", 4, 1)]
-    [InlineData("object:\n  name: X\n  children:\n    - name: Y\n  \t  components: []\n", 5, 3)]
-    public void A_tab_in_the_indentation_is_reported_at_its_own_line_and_column(string yaml, long line, long column)
+    [InlineData("object:\n  name: X\n  components:\n\t  - RefProbe: {}\n", 4, 1, "not valid YAML")]
+    [InlineData("object:\n  name: X\n  children:\n    - name: Y\n  \t  components: []\n", 5, 3, "not valid YAML")]
+    [InlineData("object:\n  name: X\n  components:\n    - RefProbe:\n        slots: [/A/B\n  children: []\n", 5, 16, "'[' is never closed")]
+    [InlineData("object:\n  name: X\n  components:\n    - RefProbe: { number: 1\n  children: []\n", 4, 17, "'{' is never closed")]
+    [InlineData("object:\n  name: X\n  components:\n    - RefProbe: { slots: [/A/B }\n", 4, 26, "'[' is never closed")]
+    [InlineData("object:\n  name: X\n  components:\n    - RefProbe: { slots: [/A/B\n", 4, 26, "'[' is never closed")]
+    [InlineData("object:\n  name: X\n  components:\n    - RefProbe: { slots: [\"[\", /A] }\n  children: [{ name: Y\n", 5, 14, "'{' is never closed")]
+    public void A_fault_in_the_text_is_reported_at_its_own_line_and_column(string yaml, long line, long column, string what)
     {
-        _assets.Prefab("Tabbed", yaml);
+        _assets.Prefab("Faulty", yaml);
 
-        var e = Assert.Throws<SceneDataException>(() => _assets.Engine.Scenes.InstantiatePrefab("Tabbed"));
+        var e = Assert.Throws<SceneDataException>(() => _assets.Engine.Scenes.InstantiatePrefab("Faulty"));
 
         Assert.Equal((line, column), (e.Line, e.Column));
-        Assert.StartsWith($"prefabs/Tabbed.yaml:{line}:{column}: not valid YAML", e.Message);
+        Assert.StartsWith($"prefabs/Faulty.yaml:{line}:{column}: not valid YAML", e.Message);
+        Assert.Contains(what, e.Message);
     }
 }

@@ -127,6 +127,9 @@ public sealed class SettingsStoreTests : IDisposable
         "{\"strings\": [\"a\"]}",
         "{\"strings\": {\"a\": null}}",
         "sound=1\nmusic=0\n",
+        "\u0089PNG\r\n\u001a\n\0\0\0\rIHDR\u00ff\ufffe",
+        // Settings padded to megabytes are no settings file, however well formed.
+        new string(' ', 2 * 1024 * 1024) + "{\"ints\": {\"a\": 1}}",
     };
 
     [Theory]

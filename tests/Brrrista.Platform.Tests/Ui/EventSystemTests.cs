@@ -211,6 +211,40 @@ public sealed class EventSystemTests : IDisposable
         Assert.True(_ui.PixelOf(item).X < atRelease, "the content glides on after the release");
     }
 
+    // A part inside a scrolling row that keeps its own drags but hands this one to the row.
+    sealed class HandsDragOn : Component, IBeginDragHandler, IDragHandler
+    {
+        public int Drags;
+
+        public void OnBeginDrag(PointerEventData eventData) => Engine.GetModule<EventSystem>()!.PassDragToParent(SceneObject);
+
+        public void OnDrag(PointerEventData eventData) => Drags++;
+    }
+
+    [Fact]
+    public void A_drag_handed_on_as_it_begins_moves_the_row_and_its_part_lets_go_without_a_click()
+    {
+        var view = _ui.Add<Image>("Row", null, Vector2.Zero, new Vector2(1000, 400)).SceneObject;
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = _ui.Rect("Content", view, Vector2.Zero, new Vector2(3000, 400));
+        scroll.Content = content;
+        var part = _ui.Add<Image>("Lever", content, Vector2.Zero, new Vector2(200, 200)).SceneObject;
+        var own = part.AddComponent<HandsDragOn>();
+        var pointer = part.AddComponent<UiPointerProbe>();
+        var rowDrags = view.AddComponent<UiDragProbe>();
+        _ui.Host.Frame();
+        var start = _ui.PixelOf(part);
+
+        _ui.PressAndMove(start, new Vector2(-200, 0), steps: 10);
+        Assert.True(scroll.IsDragging);
+        Assert.Equal(0, own.Drags);
+        Assert.InRange(start.X - _ui.PixelOf(part).X, 200 - 20 - 1, 200 + 1);
+        _ui.Host.Release();
+
+        Assert.Equal(["begin", "drag", "end"], rowDrags.Events.Distinct());
+        Assert.Equal(["down", "up"], pointer.Events.Where(e => e is "down" or "up" or "click"));
+    }
+
     [Fact]
     public void Enter_and_exit_follow_the_button_not_the_parts_inside_it()
     {
@@ -338,5 +372,72 @@ public sealed class EventSystemTests : IDisposable
         _ui.Host.Frame();
 
         Assert.Equal([$"{f + 1} pressed at 1, -0.5", $"{f + 3} released", $"{f + 5} back"], probe.Seen);
+    }
+    // What a pop-up does when it opens: the back key here, or a button's click.
+    sealed class PopUpOpener : Component
+    {
+        protected internal override void Update()
+        {
+            if (Input.BackPressed) Engine.GetModule<EventSystem>()!.LiftPointer();
+        }
+    }
+
+    sealed class PolledPointer : Component
+    {
+        public List<string> Seen { get; } = new();
+
+        protected internal override void Update()
+        {
+            if (Input.PointerPressedThisFrame) Seen.Add("pressed");
+            if (Input.PointerReleasedThisFrame) Seen.Add("released");
+            if (Input.PointerDown) Seen.Add("down");
+        }
+    }
+
+    [Theory]
+    [InlineData("back while dragging", "begin drag end", "down up")]
+    [InlineData("back while holding", "", "down up")]
+    [InlineData("a click opens it", "", "down up click")]
+    public void A_pop_up_that_opens_lets_go_of_the_finger_until_it_is_lifted_and_pressed_again(string gesture, string drags, string presses)
+    {
+        var target = _ui.Add<Image>("Sticker", null, Vector2.Zero, new Vector2(400, 400)).SceneObject;
+        var pointer = target.AddComponent<UiPointerProbe>();
+        var drag = target.AddComponent<UiDragProbe>();
+        var button = target.AddComponent<Button>();
+        button.OnClick.AddListener(() => _ui.Events.LiftPointer());
+        var shell = new SceneObject("Shell", _ui.Engine);
+        shell.AddComponent<PopUpOpener>();
+        var polled = shell.AddComponent<PolledPointer>();
+        var host = _ui.Host;
+        var at = _ui.PixelOf(target);
+
+        switch (gesture)
+        {
+            case "back while dragging":
+                _ui.PressAndMove(at, new Vector2(30, 0), steps: 3);
+                host.Back();
+                break;
+            case "back while holding":
+                host.Press(at);
+                host.Back();
+                break;
+            default:
+                host.Press(at);
+                host.Release();
+                break;
+        }
+        Assert.Equal("released", polled.Seen[^1]); // in the frame it opened
+        polled.Seen.Clear();
+        for (var i = 1; i <= 5; i++) host.MoveTo(at + new Vector2(-20 * i, 0)); // the finger stays down and moves on
+        host.Release();
+
+        Assert.Equal(drags, string.Join(" ", drag.Events.Distinct()));
+        Assert.Equal(presses, string.Join(" ", pointer.Events.Where(e => e is not ("enter" or "exit"))));
+        Assert.Empty(polled.Seen); // neither down nor another release while held, nor at the real lift
+
+        host.Press(at);
+        Assert.Equal(["pressed", "down"], polled.Seen);
+        Assert.Equal(2, pointer.Count("down"));
+        host.Release();
     }
 }

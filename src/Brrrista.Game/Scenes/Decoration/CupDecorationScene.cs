@@ -17,7 +17,7 @@ namespace Brrrista.Game.Scenes.Decoration;
 /// <summary>
 /// The first step of a drink: the child decorates the empty cup with a pattern, stickers and finger
 /// painting, each from a pop-up of its own, and "Next" carries the cup's picture on. Every change to
-/// the visible cup is made to its capture copy too, from which the picture is taken.
+/// the visible cup goes through its capture copy (<see cref="cupCopy"/>), which makes it in both cups.
 /// </summary>
 public sealed class CupDecorationScene : Component
 {
@@ -45,8 +45,9 @@ public sealed class CupDecorationScene : Component
     public Texture? maskTexture;
     public bool bPaintingInitialised;
     public Stickers? stickers;
-    public Image? SC_CupMask, SC_CupMask2, SC_CupPattern;
-    public RawImage? SC_paintedTex;
+
+    /// <summary>The cup's capture copy, from which the picture is taken.</summary>
+    public CaptureCopy? cupCopy;
     public bool bFirstInitPainting;
     public Transform? ColorButtonBG;
     public Transform? PopupAreYouSure;
@@ -62,14 +63,17 @@ public sealed class CupDecorationScene : Component
 
     Sequence? _highlightPop;
 
+    // The painting as it was when the pop-up opened: Close gives it back, so only that opening's strokes go.
+    byte[] _paintingBeforeOpening = [];
+    bool _paintingAccepted;
+
     protected override void Awake()
     {
         // The sticker tool is drawn over the cup but under the pop-ups and the input-blocking overlay.
         if (SceneObject.FindIncludingInactive("Canvas/DecorationTransform") is { } tool) tool.SetSiblingIndex(1);
         paintSurface = new Texture(PaintSurfaceSize, PaintSurfaceSize, "paint surface");
         ClearStartImage(paintSurface);
-        if (paintedTex is not null) paintedTex.Texture = paintSurface;
-        if (SC_paintedTex is not null) SC_paintedTex.Texture = paintSurface;
+        OnCup(paintedTex, p => p.Texture = paintSurface);
         StartSequence("WShowPainting");
     }
 
@@ -124,7 +128,8 @@ public sealed class CupDecorationScene : Component
             painter.CreateAreaLockMask(PaintSurfaceSize / 2, PaintSurfaceSize / 2);
             yield return Wait.Seconds(SetUpStep);
         }
-        if (bFirstInitPainting) painter.DrawingEnabled = true;
+        // A pop-up closed before the brush came (the back key at once) leaves it off.
+        if (bFirstInitPainting) painter.DrawingEnabled = PaintingPopUpIsOpen;
         else bFirstInitPainting = true;
     }
 
@@ -178,6 +183,25 @@ public sealed class CupDecorationScene : Component
 
     bool PaintingIsEmpty => paintEngine is null || paintEngine.Pixels.Length == 0;
 
+    bool PaintingPopUpIsOpen => PopUpFingerPainting?.GetComponent<Menu>() is { IsOpen: true };
+
+    void KeepPaintingBeforeOpening()
+    {
+        if (PaintingIsEmpty) return;
+        var pixels = paintEngine!.Pixels;
+        if (_paintingBeforeOpening.Length != pixels.Length) _paintingBeforeOpening = new byte[pixels.Length];
+        pixels.CopyTo(_paintingBeforeOpening, 0);
+    }
+
+    void GiveBackPaintingBeforeOpening()
+    {
+        var painter = paintEngine!;
+        if (_paintingBeforeOpening.Length != painter.Pixels.Length) return;
+        _paintingBeforeOpening.CopyTo(painter.Pixels, 0);
+        painter.TextureNeedsUpdate = true;
+        painter.UpdateTexture();
+    }
+
     static void Click() => SoundManager.Instance?.Play_ButtonClick();
 
     void Show(SceneObject? popUp)
@@ -216,17 +240,16 @@ public sealed class CupDecorationScene : Component
             Click();
             return;
         }
-        ShowPattern(CupPattern, PatternSprites[patern]);
+        var sprite = PatternSprites[patern];
+        OnCup(CupPattern, layer => ShowPattern(layer, sprite));
         Close(PopUpPatterns);
-        ShowPattern(SC_CupPattern, PatternSprites[patern]);
         Click();
         Cheer(PatternSound);
         if (CupHolder is not null) StartSequence(Wobble(CupHolder));
     }
 
-    static void ShowPattern(Image? layer, Sprite sprite)
+    static void ShowPattern(Image layer, Sprite sprite)
     {
-        if (layer is null) return;
         layer.Color = new Color(1, 1, 1, 1);
         layer.Sprite = sprite;
     }
@@ -265,7 +288,8 @@ public sealed class CupDecorationScene : Component
     public void ButtonShowPopUpFingerPaintingClicked()
     {
         Tutorial.Instance?.StopTutorial();
-        ClearImage(paintSurface);
+        // A painting accepted before stays: this opening paints over it.
+        KeepPaintingBeforeOpening();
         Show(PopUpFingerPainting);
         StartSequence("WShowPainting");
         Click();
@@ -298,57 +322,63 @@ public sealed class CupDecorationScene : Component
 
     public void ButtonAcceptFingerPaintingClicked()
     {
-        ShowMask(CupMask, CupMask2, 1);
+        _paintingAccepted = true;
+        ShowMask(1);
         if (paintEngine is not null) paintEngine.DrawingEnabled = false;
-        if (paintedTex is not null && paintEngine is not null) paintedTex.Texture = paintEngine.Texture;
+        ShowPaintingTexture();
         Close(PopUpFingerPainting);
-        ShowMask(SC_CupMask, SC_CupMask2, 1);
-        if (SC_paintedTex is not null && paintEngine is not null) SC_paintedTex.Texture = paintEngine.Texture;
         Click();
     }
 
+    /// <summary>The close button, and the back key: this opening's strokes go, a painting accepted before stays.</summary>
     public void ButtonClosePopUpFingerPaintingClicked()
     {
         if (paintEngine is not null) paintEngine.DrawingEnabled = false;
         Close(PopUpFingerPainting);
         Click();
-        ShowMask(CupMask, CupMask2, 0);
+        ShowMask(_paintingAccepted ? 1 : 0);
         if (PaintingIsEmpty) return;
-        ClearImage(paintSurface);
+        GiveBackPaintingBeforeOpening();
         ShowPaintingTexture();
-        ShowMask(SC_CupMask, SC_CupMask2, 0);
     }
 
     void ShowPaintingTexture()
     {
-        var texture = paintEngine?.Texture;
-        if (paintedTex is not null) paintedTex.Texture = texture;
-        if (SC_paintedTex is not null) SC_paintedTex.Texture = texture;
+        if (paintEngine is null) return;
+        var texture = paintEngine.Texture;
+        OnCup(paintedTex, p => p.Texture = texture);
     }
 
-    void ShowMask(Image? mask, Image? mask2, int entry)
+    void ShowMask(int entry)
     {
         if (entry >= CupMaskSprites.Count)
         {
             Log.Warning($"CupDecorationScene: no cup mask picture number {entry} (the scene has {CupMaskSprites.Count})");
             return;
         }
-        if (mask is not null) mask.Sprite = CupMaskSprites[entry];
-        if (mask2 is not null) mask2.Sprite = CupMaskSprites[entry];
+        var sprite = CupMaskSprites[entry];
+        OnCup(CupMask, m => m.Sprite = sprite);
+        OnCup(CupMask2, m => m.Sprite = sprite);
+    }
+
+    // A change of the visible cup, made in its capture copy too.
+    void OnCup<T>(T? layer, Action<T> change) where T : Component
+    {
+        if (cupCopy is not null) cupCopy.Change(layer, change);
+        else if (layer is not null) change(layer);
     }
 
     // ---- replay and next
 
     public void ButtonReplayClicked()
     {
-        ShowMask(CupMask, CupMask2, 0);
-        if (CupPattern is not null) CupPattern.Color = new Color(1, 1, 1, 0);
+        ShowMask(0);
+        OnCup(CupPattern, p => p.Color = new Color(1, 1, 1, 0));
         if (PaintingIsEmpty) return;
         ClearImage(paintSurface);
+        _paintingAccepted = false;
         ShowPaintingTexture();
         stickers?.DeleteAllStickers();
-        ShowMask(SC_CupMask, SC_CupMask2, 0);
-        if (SC_CupPattern is not null) SC_CupPattern.Color = new Color(1, 1, 1, 0);
         Click();
         AdsManager.AskForInterstitial();
     }
@@ -367,16 +397,26 @@ public sealed class CupDecorationScene : Component
     IEnumerator LoadNextScene()
     {
         yield return Wait.Seconds(1f);
-        LevelTransition.Instance?.HideSceneAndLoadNext("SelectFlavor");
+        LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.SelectFlavor);
     }
 
     // ---- going home
 
-    public void ButtonHomeClicked() => HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
+    // The home button answers while the child paints: the painting waits behind the question, and the
+    // finger that answers it paints nothing.
+    public void ButtonHomeClicked()
+    {
+        if (paintEngine is not null) paintEngine.DrawingEnabled = false;
+        HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
+    }
 
     public void ButtonHomeYesClicked() => HomeConfirmation.ButtonHomeYesClicked(AdsManager.AskForInterstitial);
 
-    public void ButtonHomeNoClicked() => HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
+    public void ButtonHomeNoClicked()
+    {
+        HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
+        if (paintEngine is not null && bPaintingInitialised && PaintingPopUpIsOpen) paintEngine.DrawingEnabled = true;
+    }
 
     // ---- feedback
 

@@ -9,8 +9,9 @@ namespace Brrrista.Game.Scenes.Finish;
 
 /// <summary>
 /// Turns the capture copy of the cup into a picture for the later scenes. The capture camera draws only
-/// the copy; the picture is the cup's rectangle cut out of what it drew. The decorated cup's stickers
-/// live in the visible cup and visit the copy for the moment of the capture.
+/// the copy; the picture is the cup's rectangle cut out of what it drew. The copy holds the ink and
+/// none of the cup's plastic, so the picture's alpha alone says where the cup is clear. The stickers,
+/// which the finger moves about, are copied into it as they are at the moment of the capture.
 /// </summary>
 public sealed class CaptureImage : Component
 {
@@ -24,17 +25,14 @@ public sealed class CaptureImage : Component
     /// <summary>The canvas of the capture copy.</summary>
     public Canvas? canvas2;
 
-    /// <summary>The cup's rectangle in the capture copy: the part of the view that is cut out.</summary>
+    /// <summary>The cup's capture copy.</summary>
+    public CaptureCopy? cupCopy;
+
+    /// <summary>The cup's rectangle in the capture copy: the part of the view that is cut out; the copy's root when not set.</summary>
     public Transform? SC_CupImageRect;
 
-    /// <summary>The parent of the stickers.</summary>
+    /// <summary>The parent of the stickers, in the visible cup.</summary>
     public Transform? StickersHolder;
-
-    /// <summary>The stickers' own place, in the visible cup.</summary>
-    public Transform? StickersHolderMask;
-
-    /// <summary>The stickers' place during a capture, in the capture copy.</summary>
-    public Transform? SC_StickersHolderMask;
 
     /// <summary>The last whole-view capture.</summary>
     public Texture? _Texture;
@@ -42,8 +40,6 @@ public sealed class CaptureImage : Component
     public string _DirectoryName = "Quellino";
 
     public string _PictureName = "Slush";
-
-    readonly List<(SceneObject obj, int layer)> _stickerLayers = new();
 
     protected override void Awake() => Instance = this;
 
@@ -62,18 +58,11 @@ public sealed class CaptureImage : Component
     public void ScreenshotCup()
     {
         if (!CanCapture(nameof(ScreenshotCup), needsCupRect: true)) return;
-        PutStickersInCopy();
-        try
-        {
-            var k = camera2!.PixelSize.Y / Canvas.ReferenceHeight;
-            var picture = CaptureCupRect(k, "FinishedCup");
-            if (picture is null) return;
-            GameData.FinishedCupSprite = Sprite.Create(picture, new RectInt(0, 0, picture.Width, picture.Height), Vector2.Zero, k, "FinishedCup");
-        }
-        finally
-        {
-            PutStickersBack();
-        }
+        if (StickersHolder is not null) cupCopy?.Refresh(StickersHolder.SceneObject);
+        var k = camera2!.PixelSize.Y / Canvas.ReferenceHeight;
+        var picture = CaptureCupRect(k, "FinishedCup");
+        if (picture is null) return;
+        GameData.FinishedCupSprite = Sprite.Create(picture, new RectInt(0, 0, picture.Width, picture.Height), Vector2.Zero, k, "FinishedCup");
     }
 
     /// <summary>The decorated slush becomes <see cref="GameData.FinishedSlushSprite"/>.</summary>
@@ -84,7 +73,11 @@ public sealed class CaptureImage : Component
         if (picture is not null) GameData.FinishedSlushSprite = picture;
     }
 
-    /// <summary>All that the capture camera sees becomes <see cref="_Texture"/>.</summary>
+    /// <summary>
+    /// All that the capture camera sees becomes <see cref="_Texture"/>: read into the same picture each time
+    /// while the view keeps its size, so a save allocates no window's worth of pixels. Its holder lets
+    /// whatever still reads the last one (a picture being written) finish before it captures again.
+    /// </summary>
     public void CaptureScreenForGallery()
     {
         if (!CanCapture(nameof(CaptureScreenForGallery), needsCupRect: false)) return;
@@ -95,13 +88,13 @@ public sealed class CaptureImage : Component
             Log.Warning($"CaptureImage: the view is {width}×{height} pixels; nothing to capture for the gallery.");
             return;
         }
-        _Texture = Capture(new RectInt(0, 0, width, height), "Gallery");
+        _Texture = Capture(new RectInt(0, 0, width, height), "Gallery", _Texture);
     }
 
     // The cup's rectangle sits centred across the view, raised by its anchored y; its x scale sizes both sides.
     Texture? CaptureCupRect(float k, string name)
     {
-        var cup = SC_CupImageRect!;
+        var cup = CupRect!;
         var (width, height) = ViewSize();
         var rect = cup.Rect;
         var scale = cup.LocalScale.X;
@@ -135,19 +128,26 @@ public sealed class CaptureImage : Component
         return units * cam.PixelSize.Y / (2 * cam.OrthographicSize);
     }
 
-    /// <summary>Draws the capture camera once into a target of the view's size and reads a rectangle of it (rows from the bottom).</summary>
-    Texture Capture(RectInt from, string name)
+    /// <summary>
+    /// Draws the capture camera once into a target of the view's size and reads a rectangle of it (rows
+    /// from the bottom), into <paramref name="into"/> when it has the rectangle's size.
+    /// </summary>
+    Texture Capture(RectInt from, string name, Texture? into = null)
     {
         var cam = camera2!;
         var (width, height) = ViewSize();
         var pool = Engine.GetModule<RenderTexturePool>()!;
         var target = pool.Rent(width, height, "capture");
-        var picture = new Texture(from.Width, from.Height, name);
+        var picture = into is { } kept && kept.Width == from.Width && kept.Height == from.Height ? kept : new Texture(from.Width, from.Height, name);
         cam.TargetTexture = target;
         try
         {
             if (cam.Render()) Engine.Renderer!.ReadPixels(target, from, picture, 0, 0);
-            else Log.Warning($"CaptureImage: nothing draws in this host, so the picture {name} stays empty.");
+            else
+            {
+                Log.Warning($"CaptureImage: nothing draws in this host, so the picture {name} stays empty.");
+                if (ReferenceEquals(picture, into)) Array.Clear(picture.Pixels); // not the last capture again
+            }
             picture.Apply();
         }
         finally
@@ -158,40 +158,12 @@ public sealed class CaptureImage : Component
         return picture;
     }
 
+    Transform? CupRect => SC_CupImageRect ?? cupCopy?.Copy?.Transform;
+
     bool CanCapture(string what, bool needsCupRect)
     {
-        if (camera2 is { IsDestroyed: false } && (!needsCupRect || SC_CupImageRect is not null)) return true;
+        if (camera2 is { IsDestroyed: false } && (!needsCupRect || CupRect is not null)) return true;
         Log.Warning($"CaptureImage.{what}: the capture copy is not set up (capture camera{(needsCupRect ? " and cup rectangle" : "")}).");
         return false;
-    }
-
-    // The capture camera draws only the copy's layer, so the visiting stickers take that layer too.
-    void PutStickersInCopy()
-    {
-        _stickerLayers.Clear();
-        if (StickersHolder is null || SC_StickersHolderMask is null) return;
-        var layer = SC_StickersHolderMask.SceneObject.Layer;
-        KeepLayers(StickersHolder.SceneObject, layer);
-        Place(StickersHolder, SC_StickersHolderMask);
-    }
-
-    void PutStickersBack()
-    {
-        foreach (var (obj, layer) in _stickerLayers) obj.Layer = layer;
-        _stickerLayers.Clear();
-        if (StickersHolder is not null && StickersHolderMask is not null) Place(StickersHolder, StickersHolderMask);
-    }
-
-    void KeepLayers(SceneObject o, int layer)
-    {
-        _stickerLayers.Add((o, o.Layer));
-        o.Layer = layer;
-        foreach (var child in o.Children) KeepLayers(child, layer);
-    }
-
-    static void Place(Transform holder, Transform parent)
-    {
-        holder.SceneObject.SetParent(parent.SceneObject, worldPositionStays: false); // the same place in the other cup
-        holder.LocalPosition = Vector3.Zero;
     }
 }

@@ -49,6 +49,17 @@ public sealed class DialogSavePictureManager : Component
     /// <summary>Optional preview of the saved picture; its parent's image is the backdrop it replaces.</summary>
     public RawImage? savedImg;
 
+    /// <summary>
+    /// True: how a save went is told in the message pop-up's words. A scene that tells it in pictures
+    /// turns it off and answers <see cref="SaveEnded"/> itself.
+    /// </summary>
+    public bool AnswerInText = true;
+
+    PictureWrite? _writing;
+
+    /// <summary>Each save's end: true when the picture is in the data folder and the gallery.</summary>
+    public event Action<bool>? SaveEnded;
+
     /// <summary>Finds the dialog's parts and names this object so the native side can reach it.</summary>
     public void __Awake()
     {
@@ -67,10 +78,21 @@ public sealed class DialogSavePictureManager : Component
         _Texture = texture;
         _DirectoryName = directoryName;
         _PictureName = pictureName;
-        if (!AndroidCalls.CallActivityQuietly("checkPermissionAndRun")) Log.Info(PermissionCallFailed);
+        if (AndroidCalls.CallActivityQuietly("checkPermissionAndRun")) return;
+        Log.Info(PermissionCallFailed);
+        SaveEnded?.Invoke(false);
     }
 
-    /// <summary>Writes the picture and copies it into the gallery; the native side calls it by name.</summary>
+    /// <summary>True from the start of a picture's write until its answer was given.</summary>
+    public bool IsWriting => _writing is not null;
+
+    /// <summary>Real time since the picture being written was started; zero when there is none.</summary>
+    public TimeSpan WritingFor => _writing?.Age ?? TimeSpan.Zero;
+
+    /// <summary>
+    /// Starts writing the picture and copying it into the gallery; the native side calls it by name. The
+    /// encoding and the files are a worker's: the answer comes in the frame after they are done.
+    /// </summary>
     public void SaveImage()
     {
         if (_Texture is not { } texture)
@@ -79,61 +101,71 @@ public sealed class DialogSavePictureManager : Component
             return;
         }
         if (!PictureFiles.CheckNames(_DirectoryName, _PictureName, "Picture not saved")) return;
+        if (_writing is { } running)
+        {
+            // Its picture is still being read: a second write now would race it for the pixels.
+            Log.Warning($"SaveImage: {running.PictureName} is still being written; {_PictureName} is not started.");
+            return;
+        }
 
         ShowSaved(texture);
-        string localPath;
+        string dataFolder;
         try
         {
-            var dataFolder = PictureFiles.DataFolder(Engine);
-            var localFolder = PictureFiles.LocalFolder(dataFolder, _DirectoryName);
-            if (!Directory.Exists(localFolder)) Directory.CreateDirectory(localFolder);
-            localPath = PictureFiles.LocalPath(dataFolder, _DirectoryName, _PictureName);
-            File.WriteAllBytes(localPath, texture.EncodeToPng());
+            dataFolder = PictureFiles.DataFolder(Engine);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (InvalidOperationException e)
         {
-            // Without the local file there is nothing to copy: the child hears it went wrong, and that is all.
-            Log.Warning("Picture could not be written: " + e.Message);
-            HideSaved();
-            TryShowResult(PictureNotSaved, " ");
+            NotWritten(e.Message);
             return;
         }
-
+        // Asked here: the native side is the main thread's to call.
         var gallery = Share.ReturnGalleryFolder();
-        if (gallery.Length == 0)
-        {
-            Invoke(nameof(WaitAndShowFailure), 2f);
-            Share.RefreshGalleryFolder(gallery);
-            return;
-        }
+        _writing = PictureWrites.Of(Engine).Start(texture, dataFolder, gallery, _DirectoryName, _PictureName);
+    }
 
-        var refreshPath = gallery;
-        try
+    // A scene that went before its picture was written never hears of it: the file is still whole.
+    protected override void Update()
+    {
+        if (_writing is not { IsDone: true } written) return;
+        _writing = null;
+        switch (written.End)
         {
-            var galleryFolder = PictureFiles.GalleryFolder(gallery, _DirectoryName);
-            if (!Directory.Exists(galleryFolder)) Directory.CreateDirectory(galleryFolder);
-            refreshPath = PictureFiles.GalleryPath(gallery, _DirectoryName, _PictureName);
-            File.Copy(localPath, refreshPath, overwrite: false);
-            ShowResult(PictureSaved, " ");
-            Log.Info("NAIL picture saved");
+            case PictureWriteEnd.NotWritten:
+                NotWritten(written.Problem);
+                break;
+            case PictureWriteEnd.NoGallery:
+                Invoke(nameof(WaitAndShowFailure), 2f);
+                Share.RefreshGalleryFolder(written.RefreshPath);
+                break;
+            case PictureWriteEnd.NotCopied:
+                Log.Info("NAIL PATH 2 " + written.Problem);
+                HideSaved();
+                Answer(false, PictureNotSaved, " ");
+                Share.RefreshGalleryFolder(written.RefreshPath);
+                break;
+            default:
+                if (AnswerInText) ShowResult(PictureSaved, " ");
+                Log.Info("NAIL picture saved");
+                Share.RefreshGalleryFolder(written.RefreshPath);
+                SaveEnded?.Invoke(true);
+                break;
         }
-        catch (Exception e)
-        {
-            Log.Info("NAIL PATH 2 " + e.Message);
-            HideSaved();
-            TryShowResult(PictureNotSaved, " ");
-        }
-        finally
-        {
-            Share.RefreshGalleryFolder(refreshPath);
-        }
+    }
+
+    // Without the local file there is nothing to copy: the child hears it went wrong, and that is all.
+    void NotWritten(string why)
+    {
+        Log.Warning("Picture could not be written: " + why);
+        HideSaved();
+        Answer(false, PictureNotSaved, " ");
     }
 
     /// <summary>The answer when there is no gallery to copy into.</summary>
     public void WaitAndShowFailure()
     {
         HideSaved();
-        TryShowResult(PictureNotSaved, NoGalleryFolder);
+        Answer(false, PictureNotSaved, NoGalleryFolder);
     }
 
     /// <summary>Opens the save dialog with a title and a picture.</summary>
@@ -216,6 +248,12 @@ public sealed class DialogSavePictureManager : Component
         var menus = Menus();
         menus.ShowPopUpDialogTitleText(title);
         menus.ShowPopUpDialogCustomMessageText(message);
+    }
+
+    void Answer(bool saved, string title, string message)
+    {
+        if (AnswerInText) TryShowResult(title, message);
+        SaveEnded?.Invoke(saved);
     }
 
     static void TryShowResult(string title, string message)

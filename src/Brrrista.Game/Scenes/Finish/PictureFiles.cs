@@ -14,6 +14,9 @@ public static class PictureFiles
 {
     const string Extension = ".png";
 
+    // A younger temporary file may be another window's save still being written.
+    static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(1);
+
     // Characters no file name may hold on any desktop we run on; the separators are among them.
     const string Forbidden = "/\\:*?\"<>|";
 
@@ -104,6 +107,23 @@ public static class PictureFiles
             Log.Warning($"Picture not loaded from {path}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Writes a picture so that its name never holds half of one: a run killed while writing leaves only a
+    /// temporary PICTURE.png.tmp, which a later save in that folder removes.
+    /// </summary>
+    public static void WriteWhole(string path, byte[] png)
+    {
+        WholeFile.RemoveLeftovers(Path.GetDirectoryName(path)!, "*" + Extension + WholeFile.TemporaryEnding, LeftoverAge);
+        WholeFile.Write(path, png);
+    }
+
+    /// <summary>Copies a saved picture to a new name (the gallery's) as whole as <see cref="WriteWhole"/> writes it.</summary>
+    public static void CopyWhole(string from, string to)
+    {
+        WholeFile.RemoveLeftovers(Path.GetDirectoryName(to)!, "*" + Extension + WholeFile.TemporaryEnding, LeftoverAge);
+        WholeFile.Copy(from, to);
     }
 
     /// <summary>Copies a picture into a texture of any size, stretched to fill it (nearest texel).</summary>

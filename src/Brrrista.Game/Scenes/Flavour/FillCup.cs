@@ -1,3 +1,4 @@
+using Brrrista.Game.Scenes.Finish;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Graphics;
@@ -44,8 +45,12 @@ public sealed class FillCup : Component
     public Texture? AddSlushiAlpha;
 
     /// <summary>Art names of the two pictures above, drawn at their own pixel size when the scene starts.</summary>
-    public string SlushiFillBWArt = "";
-    public string AddSlushiAlphaArt = "";
+    public string SlushiFillBWArt = GreyArt;
+    public string AddSlushiAlphaArt = LayerArt;
+
+    /// <summary>The pictures the cup's fill reads, drawn ahead while the drink begins.</summary>
+    public const string GreyArt = "flavour/cup-slush-grey";
+    public const string LayerArt = "flavour/cup-slush-layer";
 
     public Texture? texture;
     public bool bAddSlushy;
@@ -58,7 +63,7 @@ public sealed class FillCup : Component
     public Image? BlenderSplash;
     public Image? BlenderJugSlush;
 
-    /// <summary>The front of the cup; shows the decorated cup's picture when there is one.</summary>
+    /// <summary>The front of the cup; shows the decorated cup's picture (its ink) when there is one.</summary>
     public Image? CupFront;
 
     /// <summary>The slush falling from the centred container into the cup while it pours.</summary>
@@ -69,13 +74,12 @@ public sealed class FillCup : Component
     // The greyscale picture as straight colours, read once instead of at every block.
     Color32[] _grey = [];
     int _greyWidth;
-    Texture? _decoratedCup;
     byte[] _maskAlpha = [];
 
     protected override void Start()
     {
-        SlushiFillBW ??= SlushiFillBWArt.Length > 0 ? PixelArt.Load(Engine.Assets, SlushiFillBWArt) : null;
-        AddSlushiAlpha ??= AddSlushiAlphaArt.Length > 0 ? PixelArt.Load(Engine.Assets, AddSlushiAlphaArt) : null;
+        SlushiFillBW ??= SlushiFillBWArt.Length > 0 ? PixelArt.Load(Engine, SlushiFillBWArt) : null;
+        AddSlushiAlpha ??= AddSlushiAlphaArt.Length > 0 ? PixelArt.Load(Engine, AddSlushiAlphaArt) : null;
         EnsureUsablePictures();
         var grey = SlushiFillBW!;
         var mask = AddSlushiAlpha!;
@@ -121,7 +125,7 @@ public sealed class FillCup : Component
         fillStep = grey.Height / maxFillQuantity;
         maxFillQuantity = FillSteps - mask.Height / fillStep;
 
-        _decoratedCup = DecoratedCup.Show(CupFront);
+        CapturedCup.ShowOn(CupFront);
     }
 
     // A missing or broken picture must not stop the drink: plain stand-ins of sizes that work take its place.
@@ -143,8 +147,6 @@ public sealed class FillCup : Component
             AddSlushiAlpha = mask;
         }
     }
-
-    protected override void OnDestroy() => _decoratedCup?.Release();
 
     protected override void Update()
     {

@@ -135,10 +135,12 @@ public sealed class SelectFlavorAutoplay : IScenePlayer
         return view.Stroke([start, Vector2.Lerp(start, end, 0.5f), end, end, end, end], 1.2f);
     }
 
+    // Held still, or pulled down a little as a child pulls a lever; either pours.
     static AutoplayStep HoldLever(AutoplayView view, int flavor, float seconds)
     {
         var lever = view.ScreenPoint(Item(flavor) + "/HandleBG") ?? view.ScreenSize / 2;
-        return view.Stroke([lever, lever], seconds);
+        var pulled = lever + new Vector2(0, view.Between(0f, 0.05f) * view.ScreenSize.Y);
+        return view.Stroke([lever, pulled, pulled, pulled], seconds);
     }
 
     /// <summary>The container nearest the middle whose tank shows slush, as a child sees it.</summary>

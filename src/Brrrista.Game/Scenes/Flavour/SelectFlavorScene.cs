@@ -15,9 +15,6 @@ namespace Brrrista.Game.Scenes.Flavour;
 /// </summary>
 public sealed class SelectFlavorScene : Component
 {
-    public const string SlushDecorationSceneName = "SlushDecoration";
-    public const string CutFruitSceneName = "CutFruit";
-
     /// <summary>Seconds the child has to find the lever alone before the hint hand shows it.</summary>
     const float HintDelay = 2f;
 
@@ -36,6 +33,8 @@ public sealed class SelectFlavorScene : Component
 
     /// <summary>The confirmation pop-up "PopUpAreYouSure".</summary>
     public Transform? PopupAreYouSure;
+
+    readonly HintBehindPopUp _hints = new(static (tutorial, phase) => tutorial.ShowPointerAndTapOnPosition(phase, HintDelay));
 
     protected override void Start() => StartSequence(StartScene());
 
@@ -73,7 +72,7 @@ public sealed class SelectFlavorScene : Component
         SlushSlider?.EnableMove(true);
         BlockClicks.Instance?.SetBlockAll(false);
         // The hand shows where to press until the child first presses a lever or moves the row.
-        Tutorial.Instance?.ShowPointerAndTapOnPosition(0, HintDelay);
+        _hints.Show(0);
     }
 
     // ---- the container fill after blending ----
@@ -129,11 +128,11 @@ public sealed class SelectFlavorScene : Component
         animCup?.Play("CupFull");
         yield return Wait.Seconds(3f);
         StopAllSequences();
-        LevelTransition.Instance?.HideSceneAndLoadNext(SlushDecorationSceneName);
+        LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.SlushDecoration);
         BlockClicks.Instance?.SetBlockAll(true);
     }
 
-    /// <summary>An empty container was chosen: the cup's slush is kept for later and fruit cutting follows.</summary>
+    /// <summary>An empty container was chosen: the cup's slush is kept for later and fruit cutting follows (the ice making first, when it is on).</summary>
     public void LoadCutFruitScene()
     {
         GetComponent<FillCup>()?.SaveSlushFillData();
@@ -147,10 +146,14 @@ public sealed class SelectFlavorScene : Component
     {
         GameData.SetFlavorsContainersList();
         yield return Wait.Seconds(1f);
-        LevelTransition.Instance?.HideSceneAndLoadNext(CutFruitSceneName);
+        LevelTransition.Instance?.HideSceneAndLoadNext(IceMaking.IsOn(Engine.Settings) ? SceneNames.MakeIce : SceneNames.CutFruit);
     }
 
-    public void ButtonHomeClicked() => HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
+    public void ButtonHomeClicked()
+    {
+        HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
+        _hints.PopUpOpened();
+    }
 
     public void ButtonHomeYesClicked()
     {
@@ -158,5 +161,9 @@ public sealed class SelectFlavorScene : Component
         HomeConfirmation.ButtonHomeYesClicked(AdsManager.AskForInterstitial);
     }
 
-    public void ButtonHomeNoClicked() => HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
+    public void ButtonHomeNoClicked()
+    {
+        HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
+        _hints.PopUpClosed();
+    }
 }

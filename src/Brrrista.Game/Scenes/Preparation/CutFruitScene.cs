@@ -55,6 +55,7 @@ public sealed class CutFruitScene : Component
     public Color[] juiceColors = [];
 
     readonly HintBehindPopUp _hints = new();
+    Sequence? _timeScaleChange;
 
     protected override void Start() => StartSequence(StartScene());
 
@@ -252,7 +253,7 @@ public sealed class CutFruitScene : Component
         BlockClicks.Instance?.SetBlockAll(true);
         yield return Wait.Seconds(1f);
         StopAllSequences();
-        LevelTransition.Instance?.HideSceneAndLoadNext("MixSlush");
+        LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.MixSlush);
         BlockClicks.Instance?.SetBlockAll(true);
     }
 
@@ -263,22 +264,29 @@ public sealed class CutFruitScene : Component
         Engine.Time.TimeScale = timeScale;
     }
 
+    // A newer change replaces a pending one: the restore of an earlier "no" must not thaw a question asked again.
+    void ChangeTimeScale(float timeScale, float waitTime)
+    {
+        StopSequence(_timeScaleChange);
+        _timeScaleChange = StartSequence(SetTimeScale(timeScale, waitTime));
+    }
+
     public void ButtonHomeClicked()
     {
         HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
         _hints.PopUpOpened();
-        StartSequence(SetTimeScale(0f, 0f));
+        ChangeTimeScale(0f, 0f);
     }
 
     public void ButtonHomeYesClicked()
     {
-        StartSequence(SetTimeScale(1f, 1f));
+        ChangeTimeScale(1f, 1f);
         HomeConfirmation.ButtonHomeYesClicked(AdsManager.AskForInterstitial);
     }
 
     public void ButtonHomeNoClicked()
     {
-        StartSequence(SetTimeScale(1f, 1f));
+        ChangeTimeScale(1f, 1f);
         HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
         _hints.PopUpClosed();
     }

@@ -35,6 +35,9 @@ public sealed class DishScript : Component, IBeginDragHandler, IDragHandler, IEn
     public Animator? animDish;
     public Transform? SnapPosition;
     public Transform? TestPoint;
+
+    /// <summary>The jar: a dish let go over its mouth or its body pours from <see cref="SnapPosition"/>.</summary>
+    public Transform? Jar;
     public Vector3 StartPosition;
     public bool bDrag;
     public bool bEnableDrag = true;
@@ -126,8 +129,18 @@ public sealed class DishScript : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        if (bDrag && !bAnimationActive) StartSequence(nameof(MoveBack));
+        // A drag ended by a pop-up is no drop: the dish goes home.
+        if (bDrag && !bAnimationActive) StartSequence(!eventData.LetGo && IsOverJar() ? nameof(SnapToTarget) : nameof(MoveBack));
         bDrag = false;
+    }
+
+    // Over the jar's mouth or its body: within its sides and above its bottom (the dish goes no higher than its limit).
+    bool IsOverJar()
+    {
+        if (Jar is null || TestPoint is null || SnapPosition is null) return false;
+        var rect = Jar.Rect;
+        var at = Jar.InverseTransformPoint(new Vector2(TestPoint.Position.X, TestPoint.Position.Y));
+        return at.X >= rect.XMin && at.X <= rect.XMax && at.Y >= rect.YMin;
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

@@ -5,7 +5,7 @@ namespace Brrrista.Game.Scenes.Preparation;
 
 /// <summary>
 /// Plays the blending: drops the fruit dish short of the jar once (it flies back), then carries each dish
-/// over the jar until it tips, and turns the blender's handle round and round until the slush is mixed.
+/// over the jar until it tips or lets it go over the jar's mouth, and turns the blender's handle round and round until the slush is mixed.
 /// </summary>
 public sealed class MixSlushAutoplay : IScenePlayer
 {
@@ -52,13 +52,24 @@ public sealed class MixSlushAutoplay : IScenePlayer
         return view.ScreenPointOfWorld(top + new Vector2(side * (0.1f + outBy), 1.6f));
     }
 
+    // Held above the rim until it tips, or let go over the jar's mouth, where it tips too.
     IReadOnlyList<Vector2> Carry(AutoplayView view, string dish, int side)
     {
         var from = view.ScreenPoint(dish) ?? view.ScreenSize * 0.5f;
+        if (view.Random.Next(2) == 0 && OverMouth(view) is { } mouth) return [from, mouth, mouth];
         var to = OverJar(view, side) ?? view.ScreenSize * 0.5f;
         var path = new List<Vector2> { from, to };
         for (var i = 0; i < 10; i++) path.Add(to + new Vector2(0, i % 2 == 0 ? 6f : -6f)); // hold it there, a little unsteady
         return path;
+    }
+
+    /// <summary>A point over the middle of the jar's mouth.</summary>
+    static Vector2? OverMouth(AutoplayView view)
+    {
+        if (view.Shown(Jar) is not { } jar) return null;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        jar.Transform.GetWorldCorners(corners);
+        return view.ScreenPointOfWorld((corners[1] + corners[2]) / 2 + new Vector2(0, 0.4f));
     }
 
     static bool HandleInPlace(AutoplayView view) =>

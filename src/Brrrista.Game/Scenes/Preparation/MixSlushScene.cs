@@ -99,7 +99,7 @@ public sealed class MixSlushScene : Component
         GameData.bFillFlavor = true;
         yield return Wait.Seconds(3f);
         StopAllSequences();
-        LevelTransition.Instance?.HideSceneAndLoadNext("SelectFlavor");
+        LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.SelectFlavor);
         BlockClicks.Instance?.SetBlockAll(true);
     }
 
