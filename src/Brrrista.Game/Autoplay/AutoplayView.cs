@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Hosting;
 using Brrrista.Platform.Rendering;
@@ -34,6 +35,16 @@ public sealed class AutoplayView
     }
 
     public bool IsShown(string path) => Shown(path) is not null;
+
+    /// <summary>True while the screen lets no touch through (a scene coming in, a step under way).</summary>
+    public bool InputBlocked
+    {
+        get
+        {
+            _engine.MakeCurrent();
+            return BlockClicks.Instance is { IsBlocking: true };
+        }
+    }
 
     /// <summary>Window pixel at the centre of a shown object, or null.</summary>
     public Vector2? ScreenPoint(string path) => Shown(path) is { } o ? ScreenPointOf(o) : null;

@@ -257,6 +257,23 @@ public sealed class PiecesAndStrawsDroppedOnTheCupTests
         Assert.Single(s.Pieces);
     }
 
+    [Fact]
+    public void A_piece_being_pulled_when_the_back_key_opens_the_question_lands_nowhere()
+    {
+        using var s = SlushScene.Open();
+        var from = s.Host.ScreenPointOf(SlushScene.Item(5));
+        var spot = s.OnSlush(0.3f, 0.2f);
+        s.Host.Press(from);
+        for (var i = 1; i <= 10; i++) s.Host.MoveTo(System.Numerics.Vector2.Lerp(from, spot, i / 10f));
+        s.Host.Frames(5);
+        s.Host.Back();
+        s.Host.Frames(5);
+        s.Host.Release();
+        s.Host.Seconds(0.5f);
+        Assert.Empty(s.Pieces);
+        Assert.Empty(s.CopyPieces);
+    }
+
     static System.Numerics.Vector2 HeadlessHostPoint(Brrrista.Platform.Core.SceneObject o) => Brrrista.Platform.Hosting.HeadlessHost.WorldCenterOf(o);
 
     [Fact]
@@ -275,5 +292,21 @@ public sealed class PiecesAndStrawsDroppedOnTheCupTests
         s.Host.Seconds(1.5f);
         Assert.True(s.Straw.bStarwInCup);
         Assert.Equal(5, GameData.strawImgIndex);
+    }
+}
+
+public sealed class SlushDecorationAutoplayTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void The_autoplay_places_five_to_fifteen_pieces_from_the_scene_s_start_and_brings_a_straw(int seed)
+    {
+        using var s = SlushScene.Open(untilPlayable: false);
+        var player = s.Host.Autoplay(seed);
+        s.Host.PlayUntil(player, () => s.Scene.bStraw, 60 * 60, "the straw step");
+        Assert.InRange(s.Pieces.Count, 5, 15);
+        Assert.Equal(s.Pieces.Count, s.CopyPieces.Count);
     }
 }

@@ -33,9 +33,10 @@ internal sealed class SlushScene : IDisposable
 
     /// <summary>
     /// Starts a run and goes from the home screen into the drink and on to the slush decoration as a full cup
-    /// does, with a slush picture like the filling's; waits until the child may play.
+    /// does, with a slush picture like the filling's; waits until the child may play, or only until the scene is
+    /// there.
     /// </summary>
-    public static SlushScene Open(int width = 640, int height = 360)
+    public static SlushScene Open(int width = 640, int height = 360, bool untilPlayable = true)
     {
         var host = GameHost.StartAtHome(width: width, height: height);
         host.Tap("Canvas/Content/ButtonPlay");
@@ -55,6 +56,7 @@ internal sealed class SlushScene : IDisposable
             throw new TimeoutException(e.Message + "\n" + string.Join("\n", host.Log.Lines.TakeLast(15)), e);
         }
         var scene = new SlushScene(host);
+        if (!untilPlayable) return scene;
         host.Until(() => BlockClicks.Instance is { IsBlocking: false } && EscapeButtonManager.EscapeButonFunctionStack.Count > 0, 400, "the slush decoration's start");
         return scene;
     }

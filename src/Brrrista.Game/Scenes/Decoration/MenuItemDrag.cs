@@ -58,7 +58,8 @@ public sealed class MenuItemDrag : Component, IInitializePotentialDragHandler, I
         }
         _carrying = false;
         ghost?.SceneObject.SetActive(false);
-        menu?.slushDecorationScene?.DropDecoration(World(eventData.Position));
+        // A finger let go by an opening pop-up places nothing behind it.
+        if (!eventData.LetGo) menu?.slushDecorationScene?.DropDecoration(World(eventData.Position));
     }
 
     void Follow(PointerEventData eventData)

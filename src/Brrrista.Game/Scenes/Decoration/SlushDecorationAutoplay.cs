@@ -21,8 +21,11 @@ public sealed class SlushDecorationAutoplay : IScenePlayer
 
     public IEnumerable<AutoplayStep> Play(AutoplayView view)
     {
-        yield return view.Until(() => view.IsShown(Item(1)) && view.IsShown(TapArea));
-        yield return view.Pause(1.8f, 2.4f); // the cup comes up and the row pops in
+        // The scene closes the screen to touches while the cup comes up and the row pops in, and opens it
+        // once they are in place: a tap before then picks nothing.
+        yield return view.Until(() => view.InputBlocked, 1f);
+        yield return view.Until(() => view.IsShown(Item(1)) && view.IsShown(TapArea) && !view.InputBlocked);
+        yield return view.Pause(0.3f, 0.8f);
 
         var candyFirst = view.Random.Next(2) == 0;
         if (candyFirst)
