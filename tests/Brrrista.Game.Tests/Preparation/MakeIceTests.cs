@@ -115,8 +115,10 @@ public class MakeIceTests
         Assert.Equal(chosen, Scene(host).SelectedMold is not null);
     }
 
-    [Fact]
-    public void The_home_pop_up_freezes_the_mould_in_flight_and_no_lets_it_land_while_the_hint_keeps_away()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // home again within a second of "no": the earlier "no" must not unfreeze it
+    public void The_home_pop_up_freezes_the_mould_in_flight_and_no_lets_it_land_while_the_hint_keeps_away(bool askAgainAtOnce)
     {
         using var host = AtMakeIce();
         var mould = host.Object(MouldOnShelf(1)).Transform;
@@ -131,6 +133,19 @@ public class MakeIceTests
         Assert.Equal("MakeIce", host.Engine.Scenes.ActiveScene.Name);
         HintHand.StaysAway(host, 1f, "the hint hand is drawn over the pop-up");
 
+        if (askAgainAtOnce)
+        {
+            host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120);
+            host.Tap(CuttingSteps.No);
+            host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120);
+            host.Tap(CuttingSteps.HomeButton);
+            host.WaitForPopUp(CuttingSteps.PopUp);
+            host.Seconds(2f);
+            Assert.Equal(0f, host.Engine.Time.TimeScale);
+            Assert.Equal(frozen, mould.Position);
+        }
+
+        host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 120);
         host.Tap(CuttingSteps.No);
         host.Until(() => DragItem.OneItemEnabledNo == 1, 400, "the mould to land after no");
         Assert.Equal(Scene(host).MoldEndPosition!.Position, mould.Position);

@@ -55,7 +55,7 @@ public sealed class CutFruitScene : Component
     public Color[] juiceColors = [];
 
     readonly HintBehindPopUp _hints = new();
-    Sequence? _timeScaleChange;
+    readonly PendingTimeScale _timeScale = new();
 
     protected override void Start() => StartSequence(StartScene());
 
@@ -264,29 +264,22 @@ public sealed class CutFruitScene : Component
         Engine.Time.TimeScale = timeScale;
     }
 
-    // A newer change replaces a pending one: the restore of an earlier "no" must not thaw a question asked again.
-    void ChangeTimeScale(float timeScale, float waitTime)
-    {
-        StopSequence(_timeScaleChange);
-        _timeScaleChange = StartSequence(SetTimeScale(timeScale, waitTime));
-    }
-
     public void ButtonHomeClicked()
     {
         HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
         _hints.PopUpOpened();
-        ChangeTimeScale(0f, 0f);
+        _timeScale.Change(this, SetTimeScale(0f, 0f));
     }
 
     public void ButtonHomeYesClicked()
     {
-        ChangeTimeScale(1f, 1f);
+        _timeScale.Change(this, SetTimeScale(1f, 1f));
         HomeConfirmation.ButtonHomeYesClicked(AdsManager.AskForInterstitial);
     }
 
     public void ButtonHomeNoClicked()
     {
-        ChangeTimeScale(1f, 1f);
+        _timeScale.Change(this, SetTimeScale(1f, 1f));
         HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
         _hints.PopUpClosed();
     }

@@ -333,6 +333,8 @@ public sealed class MakeIceScene : Component
         BlockClicks.Instance?.SetBlockAll(true);
     }
 
+    readonly PendingTimeScale _timeScale = new();
+
     /// <summary>Waits <paramref name="waitTime"/> s of real time, then sets the global time scale.</summary>
     public IEnumerator SetTimeScale(float timeScale, float waitTime)
     {
@@ -344,18 +346,18 @@ public sealed class MakeIceScene : Component
     {
         HomeConfirmation.ButtonHomeClicked(PopupAreYouSure?.SceneObject);
         _hints.PopUpOpened();
-        StartSequence(SetTimeScale(0f, 0f));
+        _timeScale.Change(this, SetTimeScale(0f, 0f));
     }
 
     public void ButtonHomeYesClicked()
     {
-        StartSequence(SetTimeScale(1f, 1f));
+        _timeScale.Change(this, SetTimeScale(1f, 1f));
         HomeConfirmation.ButtonHomeYesClicked(AdsManager.AskForInterstitial);
     }
 
     public void ButtonHomeNoClicked()
     {
-        StartSequence(SetTimeScale(1f, 1f));
+        _timeScale.Change(this, SetTimeScale(1f, 1f));
         HomeConfirmation.ButtonHomeNoClicked(PopupAreYouSure?.SceneObject);
         _hints.PopUpClosed();
     }
