@@ -48,6 +48,9 @@ public sealed class ArtLibrary : IScenePictures
     /// <summary>Sizes of a picture kept in the disk cache beside the one written last (a window's two sizes, and one more).</summary>
     const int OtherSizesCached = 2;
 
+    /// <summary>A temporary picture file older than this is a killed run's leftover.</summary>
+    internal static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(2);
+
     const uint CacheMagic = 0x41525242; // "BRRA"
     const int CacheVersion = 1;
     const int CacheHeaderSize = 24;
@@ -659,9 +662,11 @@ public sealed class ArtLibrary : IScenePictures
     }
 
     // A run killed while it wrote a picture leaves its temporary file (up to a full screen of pixels) behind.
-    // One that a live run is still writing is locked by it until it is renamed, and stays.
+    // One that a live run is still writing is locked by it until it is renamed, and stays; so does one made in
+    // the last minutes, since the lock is taken only once the file exists and a run may be between the two.
     void RemoveLeftoverWrites()
     {
+        var madeBefore = DateTime.UtcNow - LeftoverAge;
         string[] leftovers;
         try
         {
@@ -676,6 +681,7 @@ public sealed class ArtLibrary : IScenePictures
         {
             try
             {
+                if (File.GetLastWriteTimeUtc(file) > madeBefore) continue;
                 using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
                 File.Delete(file);
             }

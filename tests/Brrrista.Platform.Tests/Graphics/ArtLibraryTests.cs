@@ -220,15 +220,23 @@ public sealed class ArtLibraryTests : IDisposable
         var entry = Assert.Single(Directory.GetFiles(Cache, "*.rgba"));
         var killed = entry + ".0123456789abcdef0123456789abcdef.tmp";
         var writing = entry + ".fedcba9876543210fedcba9876543210.tmp";
+        var justMade = entry + ".00112233445566778899aabbccddeeff.tmp"; // made by a run that has not locked it yet
         var other = Path.Combine(Cache, "notes.tmp");
+        var longAgo = DateTime.UtcNow - ArtLibrary.LeftoverAge - TimeSpan.FromMinutes(1);
         File.WriteAllBytes(killed, new byte[1000]);
+        File.SetLastWriteTimeUtc(killed, longAgo);
+        File.WriteAllBytes(justMade, new byte[1000]);
         File.WriteAllBytes(other, new byte[10]);
+        File.SetLastWriteTimeUtc(other, longAgo);
         using (var live = new FileStream(writing, FileMode.CreateNew, FileAccess.Write, FileShare.Delete)) // as the library writes
         {
             live.Write(new byte[100]);
+            live.Flush();
+            File.SetLastWriteTimeUtc(writing, longAgo); // a slow write
             _ = new ArtLibrary(ArtRoot, Cache, 2f, _log);
             Assert.False(File.Exists(killed), "the killed run's half picture is still in the cache");
             Assert.True(File.Exists(writing), "a picture another run is writing was taken from under it");
+            Assert.True(File.Exists(justMade), "a picture another run has just begun to write was taken from under it");
         }
         Assert.True(File.Exists(entry) && File.Exists(other), "only temporary pictures go");
         _ = new ArtLibrary(ArtRoot, Cache, 2f, _log);
