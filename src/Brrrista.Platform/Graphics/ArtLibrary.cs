@@ -56,6 +56,7 @@ public sealed class ArtLibrary : IScenePictures
     const int CacheHeaderSize = 24;
 
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Entry>.AlternateLookup<ReadOnlySpan<char>> _entriesByName;
     readonly Entry[] _ordered;
     readonly ConcurrentDictionary<string, Sprite> _unknown = new(StringComparer.Ordinal);
     readonly Lazy<Texture> _placeholder;
@@ -83,6 +84,7 @@ public sealed class ArtLibrary : IScenePictures
         CacheFolder = Path.GetFullPath(cacheFolder);
         _scale = float.IsFinite(scale) ? Math.Clamp(scale, MinScale, MaxScale) : 1f;
         _log = log ?? Log.Sink;
+        _entriesByName = _entries.GetAlternateLookup<ReadOnlySpan<char>>();
         _placeholder = new Lazy<Texture>(MakeCheckerTexture);
         _work = new ArtWorkQueue<ArtJob>(Work, Math.Clamp(Environment.ProcessorCount, 1, MaxDrawingThreads), maxWorkersForTheRest: 2);
 
@@ -180,7 +182,19 @@ public sealed class ArtLibrary : IScenePictures
     public static float ScaleForWindowHeight(int windowHeight) => Math.Clamp(windowHeight / CanvasHeight, MinScale, MaxScale);
 
     /// <summary>True when the picture can be shown without waiting: in memory or on the GPU, or unknown (its placeholder is at hand).</summary>
-    public bool IsReady(string name) => !_entries.TryGetValue(Normalise(name), out var entry) || IsInMemory(entry);
+    public bool IsReady(string name) => IsReady(name.AsSpan());
+
+    /// <summary>
+    /// <see cref="IsReady(string)"/> for a part of a longer name ("art/NAME"), without making a string of it:
+    /// a scene waiting for its pictures asks for each of them every frame.
+    /// </summary>
+    public bool IsReady(ReadOnlySpan<char> name)
+    {
+        if (name.Contains('\\')) return !_entries.TryGetValue(Normalise(name.ToString()), out var named) || IsInMemory(named);
+        name = name.TrimStart('/');
+        if (name.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) name = name[..^4];
+        return !_entriesByName.TryGetValue(name, out var entry) || IsInMemory(entry);
+    }
 
     /// <summary>Pictures drawn again that wait for <see cref="SwapRedrawn"/> to take them (benchmarks wait for them).</summary>
     internal int RedrawnWaiting => _redrawn.Count;

@@ -16,7 +16,7 @@ public static class PlatformAssets
         store.RegisterLoader<Texture>((_, name) => art.Get(StripPrefix(name, "art/")).Texture, (_, name) => art.Contains(StripPrefix(name, "art/")), cached: false);
         store.BackgroundProgress = () => art.Progress;
         store.Pictures = art;
-        store.RegisterReadiness("art/", name => art.IsReady(StripPrefix(name, "art/")));
+        store.RegisterReadiness("art/", name => art.IsReady(name.AsSpan("art/".Length)));
         store.RegisterLoader<AudioClip>(LoadClip, (s, name) => s.FileExists(name + ".wav"));
     }
 
