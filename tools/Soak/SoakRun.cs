@@ -49,7 +49,7 @@ public static class SoakRun
                 host.Frame();
                 var scene = host.Engine.Scenes.ActiveScene.Name;
                 if (resizes && scene != SceneNames.Home && host.Window.Height == SmallHeight) Resize(host, 2);
-                if (scene == "DrinkSlush") drank = true;
+                if (scene == SceneNames.DrinkSlush) drank = true;
                 else if (drank && scene == SceneNames.Home) break;
             }
             // Home again: the release of the finger, and a while for the home screen to settle, before the figures.
