@@ -19,13 +19,15 @@ public sealed record MonkeyResult(int Events, double Seconds, IReadOnlyDictionar
 /// </summary>
 public static class MonkeyRun
 {
-    public static MonkeyResult Run(int events, int seed, Action<string>? progress = null)
+    /// <summary>With <paramref name="withIce"/> every drink makes its ice first, as the grown-ups' switch or --with-ice does.</summary>
+    public static MonkeyResult Run(int events, int seed, Action<string>? progress = null, bool withIce = false)
     {
         var random = new Random(seed);
         var failures = new List<string>();
         var perScene = new Dictionary<string, int>(StringComparer.Ordinal);
         var clock = Stopwatch.StartNew();
-        var host = Start(seed);
+        var host = Start(seed, withIce);
+        var steps = withIce ? [.. DrinkSteps, SceneNames.MakeIce] : DrinkSteps;
         var hands = new ChildHands(host, random);
         var seenLines = 0;
         var waysHome = 0;
@@ -39,7 +41,7 @@ public static class MonkeyRun
             {
                 if (done >= nextAutoplay)
                 {
-                    PlayOn(host, seed + done, DrinkSteps[random.Next(DrinkSteps.Length)], random.Next(0, 6));
+                    PlayOn(host, seed + done, steps[random.Next(steps.Length)], random.Next(0, 6));
                     // The home screen is where every walk home ends: leave it sooner, so the drink's steps get their share.
                     nextAutoplay = done + (host.Engine.Scenes.ActiveScene.Name == SceneNames.Home ? random.Next(10, 80) : random.Next(40, 300));
                 }
@@ -70,7 +72,7 @@ public static class MonkeyRun
             {
                 // The child found the way out of the game; a new start carries on.
                 host.Dispose();
-                host = Start(seed + done);
+                host = Start(seed + done, withIce);
                 hands = new ChildHands(host, random);
                 seenLines = 0;
                 restarts++;
@@ -81,11 +83,11 @@ public static class MonkeyRun
         return new MonkeyResult(events, clock.Elapsed.TotalSeconds, perScene, failures, waysHome, restarts);
     }
 
-    static HeadlessHost Start(int seed)
+    static HeadlessHost Start(int seed, bool withIce)
     {
         var host = new HeadlessHost(GameBase.FindAssetsRoot(), width: 640, height: 360, seed: seed, loadAllArt: true, artCache: HeadlessHost.SharedArtCache);
         host.Renderer.Record = false;
-        GameBase.Start(host.Engine);
+        GameBase.Start(host.Engine, withIce: withIce);
         return host;
     }
 

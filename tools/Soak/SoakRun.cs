@@ -21,16 +21,17 @@ public static class SoakRun
 
     /// <summary>
     /// With <paramref name="resizes"/> the window is made twice as big as each drink begins and small
-    /// again once it is home, so that pictures are drawn again and swapped in drink after drink.
+    /// again once it is home, so that pictures are drawn again and swapped in drink after drink. With
+    /// <paramref name="withIce"/> every drink makes its ice first.
     /// </summary>
-    public static (List<DrinkFigures> Figures, List<string> Failures) Run(int drinks, int seed, Action<DrinkFigures>? each = null, bool resizes = false)
+    public static (List<DrinkFigures> Figures, List<string> Failures) Run(int drinks, int seed, Action<DrinkFigures>? each = null, bool resizes = false, bool withIce = false)
     {
         LiveObjects.Counting = true;
         var figures = new List<DrinkFigures>();
         var failures = new List<string>();
         using var host = new HeadlessHost(GameBase.FindAssetsRoot(), width: SmallWidth, height: SmallHeight, seed: seed, loadAllArt: true, artCache: HeadlessHost.SharedArtCache);
         host.Renderer.Record = false;
-        GameBase.Start(host.Engine);
+        GameBase.Start(host.Engine, withIce: withIce);
         var player = new AutoplayPlayer(host.Engine, host.Input, seed);
         var frames = 0;
 
