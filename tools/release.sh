@@ -13,7 +13,7 @@ out=${RELEASE_DIR:-artifacts/release}
 # What each platform's folder must hold besides the game's own files.
 needs() {
   case $1 in
-    linux-x64) echo "Brrrista libSkiaSharp.so libHarfBuzzSharp.so libSDL2-2.0.so.0 libopenal.so libcoreclr.so Brrrista.desktop icons/hicolor/scalable/apps/brrrista.svg" ;;
+    linux-x64) echo "Brrrista libSkiaSharp.so libHarfBuzzSharp.so libSDL2-2.0.so.0 libopenal.so libcoreclr.so install.sh icons/hicolor/scalable/apps/brrrista.svg" ;;
     win-x64) echo "Brrrista.exe libSkiaSharp.dll libHarfBuzzSharp.dll SDL2.dll openal.dll coreclr.dll" ;;
     osx-arm64) echo "Brrrista libSkiaSharp.dylib libHarfBuzzSharp.dylib libSDL2-2.0.0.dylib libopenal.dylib libcoreclr.dylib" ;;
   esac
@@ -33,21 +33,12 @@ for rid in "$@"; do
   find "$dir" -name '*.pdb' -delete # the native libraries' debug symbols are most of a Windows release's size
 
   if [ "$rid" = linux-x64 ]; then
-    # A menu entry that starts the program beside it (%k is where the entry file is) with the game's icon;
-    # copied with icons/ into ~/.local/share/applications and ~/.local/share/icons it shows in the menu.
+    # The game's icon, and install.sh: it adds the game to the desktop's menu, with the program where the folder
+    # lies then (a menu entry cannot name a program relative to itself).
     mkdir -p "$dir/icons/hicolor/scalable/apps"
     cp assets/art/icon/icon.svg "$dir/icons/hicolor/scalable/apps/brrrista.svg"
-    cat > "$dir/Brrrista.desktop" <<'ENTRY'
-[Desktop Entry]
-Type=Application
-Name=Brrrista
-Comment=Make a frozen slush drink, step by step
-Exec=sh -c 'cd "$(dirname "%k")" && exec ./Brrrista'
-Icon=brrrista
-Terminal=false
-Categories=Game;KidsGame;
-ENTRY
-    chmod +x "$dir/Brrrista"
+    cp tools/release-install.sh "$dir/install.sh"
+    chmod +x "$dir/Brrrista" "$dir/install.sh"
   fi
 
   missing=""

@@ -46,7 +46,6 @@ public sealed class ReleaseTests : IDisposable
         Assert.True(made.ExitCode == 0, $"release.sh failed:\n{made.Output}");
         var folder = Path.Combine(releases, "linux-x64");
         Assert.True(File.Exists(Path.Combine(releases, "linux-x64.tar.gz")), "no archive beside the release");
-        Assert.Contains("Exec=", File.ReadAllText(Path.Combine(folder, "Brrrista.desktop")), StringComparison.Ordinal);
 
         // Nothing of the SDK on the path, no DOTNET_ variables: only what a parent's desktop session has.
         var clean = new Dictionary<string, string>
@@ -56,12 +55,27 @@ public sealed class ReleaseTests : IDisposable
             ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY")!,
         };
         Directory.CreateDirectory(clean["HOME"]);
+
+        // The menu entry the folder's install.sh writes names the program where the folder lies.
+        var installed = Run("/bin/sh", [Path.Combine(folder, "install.sh")], clean, TimeSpan.FromSeconds(30), inherit: false);
+        Assert.True(installed.ExitCode == 0, $"install.sh failed:\n{installed.Output}");
+        var entry = File.ReadAllLines(Path.Combine(clean["HOME"], ".local", "share", "applications", "brrrista.desktop"));
+        Assert.Contains($"Exec=\"{Path.Combine(folder, "Brrrista")}\"", entry);
+        Assert.True(File.Exists(Path.Combine(clean["HOME"], ".local", "share", "icons", "hicolor", "scalable", "apps", "brrrista.svg")), "install.sh left the icon out");
+
         XWindows.Window? window = null;
+        string? runtime = null;
         var started = Run(Path.Combine(folder, "Brrrista"), ["--data-dir", Path.Combine(_root, "data"), "--quit-at", "HomeScene"], clean,
-            TimeSpan.FromSeconds(90), inherit: false, whileRunning: id => window = XWindows.Find("Brrrista", id) ?? window); // the last look: the game sets its icon after the window opens
+            TimeSpan.FromSeconds(90), inherit: false, whileRunning: id =>
+            {
+                window = XWindows.Find("Brrrista", id) ?? window; // the last look: the game sets its icon after the window opens
+                runtime ??= LoadedRuntime(id);
+            });
 
         Assert.True(started.ExitCode == 0, $"the release did not run:\n{started.Output}");
         Assert.Contains("Scene \"HomeScene\" loaded", started.Output, StringComparison.Ordinal);
+        // A machine with .NET in /usr/bin would still offer it: the runtime that ran must be the release's own.
+        Assert.Equal(Path.Combine(folder, "libcoreclr.so"), runtime);
         Assert.NotNull(window);
         Assert.Equal("Brrrista", window.Name);
         AssertIsTheGamesIcon(window, Path.Combine(folder, "assets", "art", "icon", "icon.svg"));
@@ -86,6 +100,22 @@ public sealed class ReleaseTests : IDisposable
         }
         var mean = (double)difference / (4 * icon.Width * icon.Height);
         Assert.True(mean < 2, $"the window's icon differs from the game's by {mean:F1} per channel on average");
+    }
+
+    // Where the process's runtime was loaded from, once it is; null before, or when it cannot be read.
+    static string? LoadedRuntime(int processId)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{processId}/maps"))
+            {
+                var at = line.IndexOf('/', StringComparison.Ordinal);
+                if (at >= 0 && line.EndsWith("/libcoreclr.so", StringComparison.Ordinal)) return line[at..];
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
     }
 
     sealed record Ran(int ExitCode, string Output);
