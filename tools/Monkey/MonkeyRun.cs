@@ -80,6 +80,10 @@ public static class MonkeyRun
             if (done % 10000 == 0 && done > 0) progress?.Invoke($"{done} events, {clock.Elapsed.TotalSeconds:F0} s");
         }
         host.Dispose();
+        // A long run that never got its hands into a step of the drink has not tried it.
+        if (events >= EventsToReachEveryStep)
+            foreach (var step in steps.Where(step => !perScene.ContainsKey(step)))
+                failures.Add($"seed {seed}: no event in \"{step}\" in {events} events");
         return new MonkeyResult(events, clock.Elapsed.TotalSeconds, perScene, failures, waysHome, restarts);
     }
 
@@ -95,6 +99,9 @@ public static class MonkeyRun
     public static readonly string[] DrinkSteps = [SceneNames.Home, SceneNames.CupDecoration, SceneNames.SelectFlavor, SceneNames.CutFruit, SceneNames.MixSlush, SceneNames.SlushDecoration, SceneNames.DrinkSlush];
 
     const float MaxSecondsToAStep = 400f;
+
+    /// <summary>Events after which every step of the drink must have had some (a run of this many reaches each many times).</summary>
+    const int EventsToReachEveryStep = 50_000;
 
     /// <summary>
     /// The autoplay carries the drink on until it is at that step (or it gives up after a while), and a few
