@@ -1,3 +1,4 @@
+using Brrrista.Game.Native;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
 using Brrrista.Platform.Hosting;
@@ -25,10 +26,15 @@ internal static class GameHost
         return host;
     }
 
-    /// <summary>Starts a run and plays it until the first home screen is up and its start is over.</summary>
-    public static HeadlessHost StartAtHome(string? dataDir = null, string? assetsRoot = null, int width = 640, int height = 360)
+    /// <summary>
+    /// Starts a run and plays it until the first home screen is up and its start is over. With
+    /// <paramref name="testAds"/> the desktop's test ads are served and every one of them loads: an
+    /// interstitial asked for shows.
+    /// </summary>
+    public static HeadlessHost StartAtHome(string? dataDir = null, string? assetsRoot = null, int width = 640, int height = 360, bool testAds = false)
     {
-        var host = Start(dataDir, assetsRoot, width: width, height: height);
+        var host = Start(dataDir, assetsRoot, testAds: testAds, width: width, height: height);
+        if (testAds) ((DesktopAdsSdk)AdsManager.Instance!.Sdk).LoadFailChance = 0;
         WaitForScene(host, SceneNames.Home, 900);
         host.Until(() => !MenuManager.bFirstLoadMainScene && BlockClicks.Instance is { IsBlocking: false }, 300, "the first home screen's start");
         return host;

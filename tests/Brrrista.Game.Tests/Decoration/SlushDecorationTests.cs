@@ -310,3 +310,42 @@ public sealed class SlushDecorationAutoplayTests
         Assert.Equal(s.Pieces.Count, s.CopyPieces.Count);
     }
 }
+
+public sealed class SlushDecorationAdsTests
+{
+    const string Ad = "TestInterstitial";
+    const string Question = "Canvas/PopUps/PopUpAreYouSure";
+
+    [Theory]
+    [InlineData("first next")]
+    [InlineData("second next")]
+    [InlineData("yes")]
+    public void Each_next_and_yes_ask_for_an_interstitial(string button)
+    {
+        using var s = SlushScene.Open(testAds: true);
+        bool AdShown()
+        {
+            s.Host.Engine.MakeCurrent();
+            return Brrrista.Platform.Core.SceneObject.Find(Ad) is not null;
+        }
+        if (button == "second next")
+        {
+            s.Host.Tap(SlushScene.Next);
+            s.Host.Until(AdShown, 120, "the first next's ad");
+            s.Host.Tap(Brrrista.Game.Autoplay.AutoplayScenes.CloseFirst[0]);
+            s.Host.Until(() => !AdShown() && s.Straw.bEnabled && BlockClicks.Instance is { IsBlocking: false }, 400, "the straw step");
+            s.Carry(3, s.OverCup(3));
+            s.Host.Until(() => s.Straw.bStarwInCup && s.Host.Object(SlushScene.Next).ActiveSelf && BlockClicks.Instance is { IsBlocking: false }, 400, "the straw in the cup");
+        }
+        if (button == "yes")
+        {
+            s.Host.Tap("Canvas/Content/ButtonHome");
+            s.Host.WaitForPopUp(Question);
+        }
+        Assert.False(AdShown());
+
+        s.Host.Tap(button == "yes" ? Question + "/AnimationHolder/Body/ButtonYes" : SlushScene.Next);
+
+        Assert.True(AdShown());
+    }
+}

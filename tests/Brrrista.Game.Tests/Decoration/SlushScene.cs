@@ -36,9 +36,9 @@ internal sealed class SlushScene : IDisposable
     /// does, with a slush picture like the filling's; waits until the child may play, or only until the scene is
     /// there.
     /// </summary>
-    public static SlushScene Open(int width = 640, int height = 360, bool untilPlayable = true)
+    public static SlushScene Open(int width = 640, int height = 360, bool untilPlayable = true, bool testAds = false)
     {
-        var host = GameHost.StartAtHome(width: width, height: height);
+        var host = GameHost.StartAtHome(width: width, height: height, testAds: testAds);
         host.Tap("Canvas/Content/ButtonPlay");
         GameHost.WaitForScene(host, SceneNames.CupDecoration, 200);
         host.Until(() => BlockClicks.Instance is { IsBlocking: false }, 300, "the cup decoration's start");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brrrista.Game.Native;
 using Brrrista.Game.Scenes.Finish;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
@@ -54,7 +53,7 @@ internal sealed class DrinkScene : IDisposable
     /// </summary>
     public static DrinkScene Open(bool decoratedCup = true, string? dataDir = null, Action<HeadlessHost>? beforeLoad = null, bool testAds = false)
     {
-        var host = testAds ? StartWithTestAds() : GameHost.StartAtHome(dataDir);
+        var host = GameHost.StartAtHome(dataDir, testAds: testAds);
         return Enter(host, decoratedCup, beforeLoad);
     }
 
@@ -73,16 +72,6 @@ internal sealed class DrinkScene : IDisposable
         var scene = new DrinkScene(host);
         scene.WaitForReady();
         return scene;
-    }
-
-    // The desktop's test ads, every one of them loading: an interstitial asked for shows.
-    static HeadlessHost StartWithTestAds()
-    {
-        var host = GameHost.Start(testAds: true);
-        ((DesktopAdsSdk)AdsManager.Instance!.Sdk).LoadFailChance = 0;
-        GameHost.WaitForScene(host, SceneNames.Home, 900);
-        host.Until(() => !MenuManager.bFirstLoadMainScene && BlockClicks.Instance is { IsBlocking: false }, 300, "the first home screen's start");
-        return host;
     }
 
     public void WaitForReady() =>
