@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brrrista.Game;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
@@ -14,6 +15,9 @@ internal static class WayHome
 {
     public const float MaxSeconds = 60f;
 
+    /// <summary>Real time a walk waits for pictures at most, all waits together.</summary>
+    static readonly TimeSpan ArtWait = TimeSpan.FromSeconds(60);
+
     const string Question = "Canvas/PopUps/PopUpAreYouSure";
     const string Yes = Question + "/AnimationHolder/Body/ButtonYes";
     const string HomeButton = "Canvas/Content/ButtonHome";
@@ -24,6 +28,7 @@ internal static class WayHome
         host.Input.Release();
         var limit = (int)(MaxSeconds / host.FrameTime);
         var frames = 0;
+        var artWaited = new Stopwatch();
         while (frames < limit)
         {
             if (AtHome(host)) return null;
@@ -33,10 +38,20 @@ internal static class WayHome
             else if (Shown(host, Yes) is { } yes) Tap(host, yes);
             else if (Shown(host, HomeButton) is { } home) Tap(host, home);
             else host.Back();
+            // The game's clock here outruns the pictures' workers by far: a splash or a cover waiting for the next
+            // scene's pictures waits for them in real time, as on a child's screen, before its time counts.
+            var left = ArtWait - artWaited.Elapsed;
+            if (left > TimeSpan.Zero)
+            {
+                artWaited.Start();
+                host.WaitForArtWork(left);
+                artWaited.Stop();
+            }
             host.Frames(90);
             frames += 92;
         }
-        return $"no way home within {MaxSeconds} s: scene {host.Engine.Scenes.ActiveScene.Name}, pop-up \"{MenuManager.activeMenu}\", input {(BlockClicks.Instance is { IsBlocking: true } ? "blocked" : "free")}";
+        return $"no way home within {MaxSeconds} s: scene {host.Engine.Scenes.ActiveScene.Name}, pop-up \"{MenuManager.activeMenu}\", input {(BlockClicks.Instance is { IsBlocking: true } ? "blocked" : "free")}, "
+            + $"pictures {(host.WaitForArtWork(TimeSpan.Zero) ? "all drawn" : "still being drawn")} after {artWaited.Elapsed.TotalSeconds:F0} s of waiting for them";
     }
 
     /// <summary>The home screen, its start over, nothing open on it and input free.</summary>
