@@ -1,4 +1,3 @@
-using System.Collections;
 using Brrrista.Platform.Core;
 
 namespace Brrrista.Game.Shell;
@@ -35,13 +34,6 @@ public static class HomeConfirmation
         SoundManager.Instance?.Play_ButtonClick();
         if (popupAreYouSure is not null) ManagerOf(popupAreYouSure)?.ClosePopUpMenu(popupAreYouSure);
         if (EscapeButtonManager.EscapeButonFunctionStack.Count == 0) EscapeButtonManager.AddEscapeButonFunction("ButtonHomeClicked");
-    }
-
-    /// <summary>Scenes that freeze time behind the pop-up give it back after a second of real time.</summary>
-    public static IEnumerator RestoreTimeScale(Engine engine)
-    {
-        yield return Wait.Realtime(1f);
-        engine.Time.TimeScale = 1f;
     }
 
     // The pop-up lives in "Canvas/PopUps"; its grandparent carries the manager.
