@@ -124,6 +124,9 @@ public sealed class Engine
         module.Attach(this);
     }
 
+    /// <summary>The modules this engine runs: those its host listed, then those installed since.</summary>
+    public IReadOnlyList<IEngineModule> InstalledModules => _modules;
+
     public T? GetModule<T>() where T : class, IEngineModule
     {
         foreach (var m in _modules)
