@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Brrrista.Game;
 using Brrrista.Game.Scenes.Preparation;
 using Brrrista.Game.Shell;
 using Brrrista.Platform.Core;
@@ -27,7 +28,7 @@ public class IceMakingBenchmarks
 
     void Open()
     {
-        _host = BenchHost.InScene("MakeIce", beforeLoad: () => GameData.selectedFlavor = 1);
+        _host = BenchHost.InScene(SceneNames.MakeIce, beforeLoad: () => GameData.selectedFlavor = 1);
         _scene = SceneObject.Find("Main Camera")!.GetComponent<MakeIceScene>()!;
         _host.Until(() => _scene.phase == 1, 600, "the shelf to roll past");
         _next = _host.ScreenPointOf("Canvas/Content/ButtonScrollNext");
